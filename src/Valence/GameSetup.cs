@@ -1,0 +1,13 @@
+using Valence.Content;
+using Valence.Host;
+
+namespace Valence;
+
+/// <summary>Sets up an engine for the game: its scenes and frame systems. Both backends and the tests start here.</summary>
+public static class GameSetup
+{
+    public static void Configure(Engine engine)
+    {
+        SceneCatalog.RegisterAll(engine);
+    }
+}

@@ -1,0 +1,522 @@
+using System.Numerics;
+
+namespace Valence.Host;
+
+/// <summary>A part of the frame run by the engine before components (the 2D physics world is one).</summary>
+public interface IFrameSystem
+{
+    /// <summary>Called first in every frame with the frame's duration.</summary>
+    void BeforeComponents(float dt);
+
+    /// <summary>Called at the end of the frame after removals, before a scene load.</summary>
+    void AfterRemovals();
+
+    /// <summary>Called when a scene is unloaded, after its objects are gone.</summary>
+    void SceneUnloaded();
+}
+
+/// <summary>
+/// The engine: one per run (and one per test). It owns the objects of the active scene, runs the frame in the order
+/// written on <see cref="Component"/>, and offers the services components use. It never knows which backend drives it.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<GameObject> roots = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> pendingAwake = new();
+    private readonly List<GameObject> pendingDestroy = new();
+    private readonly List<Component> pendingComponentDestroy = new();
+    private readonly List<IFrameSystem> systems = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<Button> buttons = new();
+    private Component[] snapshot = new Component[64];
+    private int buildDepth;
+    private int nextSequence;
+    private bool inFrame;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? new DevLog();
+        Random = new GameRandom(options.Seed);
+        Store = options.Store ?? KeyValueStore.InMemory(Log);
+        Audio = options.Audio ?? new SilentAudio();
+        Platform = options.Platform ?? new RecordingPlatform(Log);
+        Input = new Input(Camera);
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneManager(this);
+        Templates = new TemplateRegistry();
+    }
+
+    public GameTime Time { get; } = new();
+    public Camera Camera { get; } = new();
+    public Input Input { get; }
+    public GameRandom Random { get; }
+    public DevLog Log { get; }
+    public KeyValueStore Store { get; }
+    public IAudio Audio { get; }
+    public IPlatform Platform { get; }
+    public RoutineRunner Routines { get; }
+    public TweenRunner Tweens { get; }
+    public SceneManager Scenes { get; }
+    public TemplateRegistry Templates { get; }
+    public DebugDraw Debug { get; } = new();
+
+    /// <summary>Set by <see cref="Quit"/>; the backend ends its loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Number of live objects (all depths).</summary>
+    public int ObjectCount { get; private set; }
+
+    public int ComponentCount => components.Count;
+
+    public void AddSystem(IFrameSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    public void Quit()
+    {
+        Log.Write("Quit");
+        QuitRequested = true;
+    }
+
+    /// <summary>Opens a web address with the system's handler. Failures are logged; the game goes on.</summary>
+    public void OpenUrl(string url) => Platform.OpenUrl(url);
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Creates an active object (under parent, if given).</summary>
+    public GameObject Create(string name, GameObject? parent = null)
+    {
+        var go = new GameObject(this, name) { Sequence = nextSequence++ };
+        ObjectCount++;
+        if (parent != null) go.SetParent(parent);
+        else roots.Add(go);
+        return go;
+    }
+
+    /// <summary>Creates an object from a template, placed at a world position. Its components are awoken after the template has built it.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, GameObject? parent = null)
+    {
+        BeginBuild();
+        GameObject go;
+        try
+        {
+            go = template.Build(this);
+            if (parent != null) go.SetParent(parent);
+            go.Position = position;
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return go;
+    }
+
+    public GameObject Instantiate(string templateName, Vector3 position, GameObject? parent = null) =>
+        Instantiate(Templates.Get(templateName), position, parent);
+
+    /// <summary>Removes an object and its children at the end of the frame.</summary>
+    public void Destroy(GameObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed || obj.PendingDestroy) return;
+        obj.PendingDestroy = true;
+        pendingDestroy.Add(obj);
+    }
+
+    /// <summary>Keeps a root object alive across scene loads.</summary>
+    public void KeepAcrossLoads(GameObject obj)
+    {
+        var root = obj;
+        while (root.Parent != null) root = root.Parent;
+        root.KeptAcrossLoads = true;
+    }
+
+    /// <summary>The first live object with this name, searching depth-first from the roots (inactive ones too).</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in roots)
+        {
+            if (r.IsDestroyed) continue;
+            if (r.Name == name) return r;
+            var d = r.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        GameObject? found = null;
+        Visit(o => { if (found == null && o.Tag == tag) found = o; });
+        return found;
+    }
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        Visit(o => { if (o.Tag == tag) list.Add(o); });
+        return list;
+    }
+
+    /// <summary>Visits every live object, depth-first.</summary>
+    public void Visit(Action<GameObject> visit)
+    {
+        foreach (var r in roots.ToArray()) VisitTree(r, visit);
+    }
+
+    private static void VisitTree(GameObject o, Action<GameObject> visit)
+    {
+        if (o.IsDestroyed) return;
+        visit(o);
+        foreach (var c in o.Children.ToArray()) VisitTree(c, visit);
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.Destroyed && !c.GameObject.IsDestroyed) return t;
+        return null;
+    }
+
+    public List<T> FindComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.Destroyed && !c.GameObject.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    // ---------------------------------------------------------------- building
+
+    /// <summary>While building (a scene or a template) components are awoken only when the outermost build ends.</summary>
+    public void BeginBuild() => buildDepth++;
+
+    public void EndBuild()
+    {
+        if (--buildDepth > 0) return;
+        buildDepth = 0;
+        FlushAwake();
+    }
+
+    public bool IsBuilding => buildDepth > 0;
+
+    internal void ComponentAdded(Component c)
+    {
+        c.Sequence = nextSequence++;
+        components.Add(c);
+        if (c is Renderer r) renderers.Add(r);
+        if (c is Button b) buttons.Add(b);
+        if (buildDepth > 0) pendingAwake.Add(c);
+        else if (c.GameObject.ActiveInHierarchy) Wake(c);
+    }
+
+    private void FlushAwake()
+    {
+        // Awake all first, then enable, in the order components were added.
+        for (int i = 0; i < pendingAwake.Count; i++)
+        {
+            var c = pendingAwake[i];
+            if (c.Destroyed || c.Awoken || !c.GameObject.ActiveInHierarchy) continue;
+            c.Awoken = true;
+            Call(c, CallKind.Awake);
+        }
+        for (int i = 0; i < pendingAwake.Count; i++)
+        {
+            var c = pendingAwake[i];
+            if (c.Destroyed || !c.Awoken || c.EnabledCalled || !c.IsActiveAndEnabled) continue;
+            c.EnabledCalled = true;
+            Call(c, CallKind.OnEnable);
+        }
+        pendingAwake.Clear();
+    }
+
+    private void Wake(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Call(c, CallKind.Awake);
+        }
+        if (!c.EnabledCalled && c.IsActiveAndEnabled)
+        {
+            c.EnabledCalled = true;
+            Call(c, CallKind.OnEnable);
+        }
+    }
+
+    internal void HierarchyActivityChanged(GameObject obj, bool active)
+    {
+        var list = new List<Component>();
+        obj.GetComponentsInChildren(list, includeInactive: true);
+        foreach (var c in list)
+        {
+            if (active)
+            {
+                if (!c.GameObject.ActiveInHierarchy) continue;
+                if (buildDepth > 0 && !c.Awoken) { if (!pendingAwake.Contains(c)) pendingAwake.Add(c); continue; }
+                Wake(c);
+            }
+            else if (c.EnabledCalled)
+            {
+                c.EnabledCalled = false;
+                Call(c, CallKind.OnDisable);
+                Routines.StopAll(c);
+            }
+        }
+        if (!active) Routines.StopAllOf(obj);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (c.Enabled)
+        {
+            if (c.GameObject.ActiveInHierarchy && buildDepth == 0) Wake(c);
+        }
+        else if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Call(c, CallKind.OnDisable);
+        }
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c.Destroyed || pendingComponentDestroy.Contains(c)) return;
+        pendingComponentDestroy.Add(c);
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Runs one frame with the given duration and input. Drawing is separate (<see cref="Draw"/>).</summary>
+    public void Step(float rawDelta, in InputFrame input)
+    {
+        inFrame = true;
+        Time.Advance(rawDelta);
+        Input.Advance(input);
+        Debug.BeginFrame();
+        float dt = Time.DeltaTime;
+
+        foreach (var s in systems)
+        {
+            try { s.BeforeComponents(dt); }
+            catch (Exception e) { ReportFault((GameObject?)null, s.GetType().Name, e); }
+        }
+
+        int n = TakeSnapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var c = snapshot[i];
+            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Call(c, CallKind.Start);
+        }
+
+        Buttons.Process(this, renderers);
+
+        for (int i = 0; i < n; i++)
+        {
+            var c = snapshot[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, CallKind.Update);
+        }
+
+        Routines.Tick();
+        Tweens.Tick(dt);
+
+        for (int i = 0; i < n; i++)
+        {
+            var c = snapshot[i];
+            if (c.Started && c.IsActiveAndEnabled) Call(c, CallKind.LateUpdate);
+        }
+        Array.Clear(snapshot, 0, n);
+
+        EndOfFrame();
+        inFrame = false;
+    }
+
+    public bool InFrame => inFrame;
+
+    private int TakeSnapshot()
+    {
+        int n = components.Count;
+        if (snapshot.Length < n) snapshot = new Component[Math.Max(n, snapshot.Length * 2)];
+        components.CopyTo(snapshot);
+        return n;
+    }
+
+    private void EndOfFrame()
+    {
+        ProcessRemovals();
+        foreach (var s in systems)
+        {
+            try { s.AfterRemovals(); }
+            catch (Exception e) { ReportFault((GameObject?)null, s.GetType().Name, e); }
+        }
+        Scenes.ProcessPendingLoad();
+    }
+
+    internal void ProcessRemovals()
+    {
+        // Removals can request more removals (OnDestroy of one object destroying another): loop until none is left.
+        int guard = 0;
+        while ((pendingDestroy.Count > 0 || pendingComponentDestroy.Count > 0) && guard++ < 64)
+        {
+            if (pendingComponentDestroy.Count > 0)
+            {
+                var cs = pendingComponentDestroy.ToArray();
+                pendingComponentDestroy.Clear();
+                foreach (var c in cs) RemoveComponentNow(c);
+            }
+            if (pendingDestroy.Count > 0)
+            {
+                var objs = pendingDestroy.ToArray();
+                pendingDestroy.Clear();
+                foreach (var o in objs) RemoveObjectNow(o);
+            }
+        }
+        components.RemoveAll(static c => c.Destroyed);
+        renderers.RemoveAll(static r => r.Destroyed);
+        buttons.RemoveAll(static b => b.Destroyed);
+        Tweens.ForgetDestroyed();
+    }
+
+    private void RemoveComponentNow(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, CallKind.OnDisable); }
+        if (c.Awoken) Call(c, CallKind.OnDestroy);
+        c.Destroyed = true;
+        Routines.StopAll(c);
+        c.GameObject.DetachComponent(c);
+    }
+
+    private void RemoveObjectNow(GameObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var child in o.Children.ToArray()) RemoveObjectNow(child);
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c.Destroyed) continue;
+            if (c.EnabledCalled) { c.EnabledCalled = false; Call(c, CallKind.OnDisable); }
+            if (c.Awoken) Call(c, CallKind.OnDestroy);
+            c.Destroyed = true;
+            Routines.StopAll(c);
+        }
+        o.IsDestroyed = true;
+        ObjectCount--;
+        Tweens.KillAll(o);
+        if (o.Parent != null) o.Parent.DetachChild(o);
+        else roots.Remove(o);
+    }
+
+    /// <summary>Removes every object not kept across loads, at once (used by scene loads).</summary>
+    internal void UnloadScene()
+    {
+        foreach (var r in roots.ToArray())
+            if (!r.KeptAcrossLoads) Destroy(r);
+        ProcessRemovals();
+        foreach (var s in systems)
+        {
+            try { s.SceneUnloaded(); }
+            catch (Exception e) { ReportFault((GameObject?)null, s.GetType().Name, e); }
+        }
+        Debug.BeginFrame();
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    private Renderer[] drawList = new Renderer[64];
+
+    /// <summary>Draws every visible renderer, by layer, then order, then creation.</summary>
+    public void Draw(ICanvas canvas)
+    {
+        int n = 0;
+        if (drawList.Length < renderers.Count) drawList = new Renderer[Math.Max(renderers.Count, drawList.Length * 2)];
+        foreach (var r in renderers)
+            if (r.IsActiveAndEnabled) drawList[n++] = r;
+        Array.Sort(drawList, 0, n, RendererOrder.Instance);
+        for (int i = 0; i < n; i++)
+        {
+            var r = drawList[i];
+            try { r.Draw(canvas); }
+            catch (Exception e) { ReportFault(r.GameObject, r.Name + ".Draw", e); r.Enabled = false; }
+        }
+        Array.Clear(drawList, 0, n);
+        Debug.Draw(canvas);
+    }
+
+    private sealed class RendererOrder : IComparer<Renderer>
+    {
+        public static readonly RendererOrder Instance = new();
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            int c = a!.Layer.CompareTo(b!.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    /// <summary>Renderers currently registered (for hit tests by buttons and tests).</summary>
+    internal List<Renderer> Renderers => renderers;
+
+    internal List<Button> ButtonsList => buttons;
+
+    // ---------------------------------------------------------------- faults
+
+    private enum CallKind { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
+
+    private void Call(Component c, CallKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case CallKind.Awake: c.CallAwake(); break;
+                case CallKind.OnEnable: c.CallOnEnable(); break;
+                case CallKind.Start: c.CallStart(); break;
+                case CallKind.Update: c.CallUpdate(); break;
+                case CallKind.LateUpdate: c.CallLateUpdate(); break;
+                case CallKind.OnDisable: c.CallOnDisable(); break;
+                case CallKind.OnDestroy: c.CallOnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            ReportFault(c, kind.ToString(), e);
+        }
+    }
+
+    /// <summary>Logs a fault caught in a component's call, naming the object and component; the frame goes on.</summary>
+    public void ReportFault(Component? c, string where, Exception e) =>
+        ReportFault(c?.GameObject, c == null ? where : c.Name + "." + where, e);
+
+    public void ReportFault(GameObject? obj, string where, Exception e)
+    {
+        var first = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+        Log.Error($"{obj?.Name ?? "engine"}/{where}: {e.GetType().Name}: {e.Message} {first}");
+    }
+
+    /// <summary>Runs an action with the engine's fault handling (for button presses and other callbacks).</summary>
+    public void Guard(GameObject? obj, string where, Action action)
+    {
+        try { action(); }
+        catch (Exception e) { ReportFault(obj, where, e); }
+    }
+}
+
+public sealed class EngineOptions
+{
+    public int? Seed { get; init; }
+    public DevLog? Log { get; init; }
+    public KeyValueStore? Store { get; init; }
+    public IAudio? Audio { get; init; }
+    public IPlatform? Platform { get; init; }
+}

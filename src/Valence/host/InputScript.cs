@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Valence.Host;
+
+/// <summary>
+/// A script of pointer and key actions by frame, one per line ('#' starts a comment):
+/// <code>
+/// 30 move 640 360            pointer to virtual-screen pixel (x, y), origin top-left
+/// 31 press [x y | name]      primary pointer down (optionally moving first)
+/// 35 release [x y | name]    pointer up
+/// 40 click x y | name        press in this frame, release in the next (a name presses the centre of that object)
+/// 50 drag x1 y1 x2 y2 n      press at (x1, y1), move evenly to (x2, y2) over n frames, release
+/// 60 key escape|f11|enter    the key goes down in this frame and up in the next
+/// 70 wheel n                 n wheel notches (negative scrolls down)
+/// 90 quit                    ask the game to quit
+/// </code>
+/// </summary>
+public sealed class InputScript
+{
+    public enum Kind { Move, Press, Release, KeyDown, KeyUp, Wheel, Quit }
+
+    public readonly record struct Event(long Frame, Kind Kind, Vector2 Point, string? Target, Key Key, float Amount, int Line);
+
+    private readonly List<Event> events;
+
+    private InputScript(List<Event> events) => this.events = events;
+
+    public IReadOnlyList<Event> Events => events;
+
+    public long LastFrame => events.Count == 0 ? 0 : events[^1].Frame;
+
+    public static InputScript Empty { get; } = new(new List<Event>());
+
+    public static InputScript Load(string path) => Parse(File.ReadAllLines(path), Path.GetFileName(path));
+
+    /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming the line.</summary>
+    public static InputScript Parse(IEnumerable<string> lines, string source = "input")
+    {
+        var list = new List<Event>();
+        int lineNo = 0;
+        foreach (var raw in lines)
+        {
+            lineNo++;
+            var text = raw;
+            int hash = text.IndexOf('#');
+            if (hash >= 0) text = text[..hash];
+            var w = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (w.Length == 0) continue;
+            string Where() => $"{source} line {lineNo}: \"{raw.Trim()}\"";
+            if (!long.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f))
+                throw new FormatException($"{Where()}: the line must start with a frame number");
+            var verb = w.Length > 1 ? w[1].ToLowerInvariant() : "";
+            var args = w.Skip(2).ToArray();
+            float Num(int i)
+            {
+                if (i >= args.Length || !float.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+                    throw new FormatException($"{Where()}: argument {i + 1} must be a number");
+                return v;
+            }
+            void Need(int n)
+            {
+                if (args.Length != n) throw new FormatException($"{Where()}: \"{verb}\" takes {n} argument(s)");
+            }
+            (Vector2 P, string? Name, bool Has) Target(bool required)
+            {
+                if (args.Length == 0)
+                {
+                    if (required) throw new FormatException($"{Where()}: \"{verb}\" needs x y or an object name");
+                    return (default, null, false);
+                }
+                if (args.Length == 1) return (default, args[0], true);
+                Need(2);
+                return (new Vector2(Num(0), Num(1)), null, true);
+            }
+            switch (verb)
+            {
+                case "move": Need(2); list.Add(new Event(f, Kind.Move, new Vector2(Num(0), Num(1)), null, default, 0, lineNo)); break;
+                case "press":
+                case "release":
+                case "click":
+                {
+                    var (p, name, has) = Target(verb == "click");
+                    if (has) list.Add(new Event(f, Kind.Move, p, name, default, 0, lineNo));
+                    if (verb != "release") list.Add(new Event(f, Kind.Press, p, name, default, 0, lineNo));
+                    if (verb == "release") list.Add(new Event(f, Kind.Release, p, name, default, 0, lineNo));
+                    if (verb == "click") list.Add(new Event(f + 1, Kind.Release, p, name, default, 0, lineNo));
+                    break;
+                }
+                case "drag":
+                {
+                    Need(5);
+                    var a = new Vector2(Num(0), Num(1));
+                    var b = new Vector2(Num(2), Num(3));
+                    int n = (int)Num(4);
+                    if (n < 1) throw new FormatException($"{Where()}: the frame count must be at least 1");
+                    list.Add(new Event(f, Kind.Move, a, null, default, 0, lineNo));
+                    list.Add(new Event(f, Kind.Press, a, null, default, 0, lineNo));
+                    for (int i = 1; i <= n; i++)
+                        list.Add(new Event(f + i, Kind.Move, Vector2.Lerp(a, b, i / (float)n), null, default, 0, lineNo));
+                    list.Add(new Event(f + n + 1, Kind.Release, b, null, default, 0, lineNo));
+                    break;
+                }
+                case "key":
+                {
+                    Need(1);
+                    Key k = args[0].ToLowerInvariant() switch
+                    {
+                        "escape" or "esc" or "back" => Key.Escape,
+                        "f11" => Key.F11,
+                        "enter" => Key.Enter,
+                        "space" => Key.Space,
+                        _ => throw new FormatException($"{Where()}: unknown key \"{args[0]}\" (escape, f11, enter, space)"),
+                    };
+                    list.Add(new Event(f, Kind.KeyDown, default, null, k, 0, lineNo));
+                    list.Add(new Event(f + 1, Kind.KeyUp, default, null, k, 0, lineNo));
+                    break;
+                }
+                case "wheel": Need(1); list.Add(new Event(f, Kind.Wheel, default, null, default, Num(0), lineNo)); break;
+                case "quit": Need(0); list.Add(new Event(f, Kind.Quit, default, null, default, 0, lineNo)); break;
+                default:
+                    throw new FormatException($"{Where()}: unknown action \"{verb}\" (move, press, release, click, drag, key, wheel, quit)");
+            }
+        }
+        list.Sort((x, y) => x.Frame != y.Frame ? x.Frame.CompareTo(y.Frame) : x.Line != y.Line ? x.Line.CompareTo(y.Line) : 0);
+        return new InputScript(list);
+    }
+}
+
+/// <summary>Plays an <see cref="InputScript"/> into an <see cref="InputFrame"/>, frame by frame.</summary>
+public sealed class ScriptPlayer
+{
+    private readonly InputScript script;
+    private int next;
+
+    public ScriptPlayer(InputScript script) => this.script = script;
+
+    public bool Finished => next >= script.Events.Count;
+
+    /// <summary>Applies the events of this frame (frames count from 1) to the input state.</summary>
+    public void Apply(long frame, Engine engine, ref InputFrame input)
+    {
+        var evs = script.Events;
+        while (next < evs.Count && evs[next].Frame <= frame)
+        {
+            var e = evs[next++];
+            switch (e.Kind)
+            {
+                case InputScript.Kind.Move:
+                    input.Pointer = e.Target != null ? ObjectPoint(engine, e.Target) : e.Point;
+                    break;
+                case InputScript.Kind.Press: input.PointerHeld = true; break;
+                case InputScript.Kind.Release: input.PointerHeld = false; break;
+                case InputScript.Kind.Wheel: input.WheelNotches += e.Amount; break;
+                case InputScript.Kind.KeyDown: SetKey(ref input, e.Key, true); break;
+                case InputScript.Kind.KeyUp: SetKey(ref input, e.Key, false); break;
+                case InputScript.Kind.Quit: engine.Quit(); break;
+            }
+        }
+    }
+
+    private static void SetKey(ref InputFrame input, Key k, bool held)
+    {
+        switch (k)
+        {
+            case Key.Escape: input.EscapeHeld = held; break;
+            case Key.F11: input.F11Held = held; break;
+            case Key.Enter: input.EnterHeld = held; break;
+            case Key.Space: input.SpaceHeld = held; break;
+        }
+    }
+
+    /// <summary>The virtual-screen pixel at the centre of a named object's picture (or button area, or position).</summary>
+    public static Vector2 ObjectPoint(Engine engine, string name)
+    {
+        var go = engine.Find(name);
+        if (go == null)
+        {
+            engine.Log.Write($"Input: no object named \"{name}\"");
+            return engine.Input.PointerPosition;
+        }
+        return engine.Camera.WorldToScreen(ObjectCenter(go));
+    }
+
+    public static Vector2 ObjectCenter(GameObject go)
+    {
+        var b = go.GetComponent<Button>();
+        if (b != null) return b.Area.Center;
+        var s = go.GetComponent<SpriteRenderer>();
+        if (s?.Picture != null) return s.Bounds.Center;
+        return go.Position2;
+    }
+}

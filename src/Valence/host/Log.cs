@@ -1,0 +1,57 @@
+namespace Valence.Host;
+
+/// <summary>
+/// The development log: one line per entry. Lines are kept in memory (the most recent ones) for tests and
+/// written to an optional sink. Faults caught by the engine are counted apart so long runs can assert none happened.
+/// </summary>
+public sealed class DevLog
+{
+    private const int Keep = 20000;
+    private readonly Queue<string> lines = new();
+    private TextWriter? sink;
+
+    public event Action<string>? LineWritten;
+
+    public int ErrorCount { get; private set; }
+    public int TotalLines { get; private set; }
+
+    public IReadOnlyCollection<string> Lines => lines;
+
+    public void SetSink(TextWriter? writer) => sink = writer;
+
+    public void Write(string line)
+    {
+        line = line.Replace('\n', ' ').Replace('\r', ' ');
+        if (lines.Count == Keep) lines.Dequeue();
+        lines.Enqueue(line);
+        TotalLines++;
+        try
+        {
+            sink?.WriteLine(line);
+            sink?.Flush();
+        }
+        catch (IOException)
+        {
+            sink = null; // a log that cannot be written must not stop the game
+        }
+        LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Writes a fault line ("error: ...") and counts it.</summary>
+    public void Error(string line)
+    {
+        ErrorCount++;
+        Write("error: " + line);
+    }
+
+    public bool Contains(string line) => lines.Contains(line);
+
+    public int CountOf(string line)
+    {
+        int n = 0;
+        foreach (var l in lines) if (l == line) n++;
+        return n;
+    }
+
+    public void Clear() => lines.Clear();
+}

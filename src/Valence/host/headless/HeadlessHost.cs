@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Valence.Host.Headless;
+
+/// <summary>
+/// The engine with no window: a fixed frame time, a seeded generator, silent audio, a null canvas (the draw pass still
+/// runs, so drawing code is exercised) and pointer and keys driven by calls or an <see cref="InputScript"/>.
+/// Tests and benchmarks play real scenes with it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private InputFrame input;
+    private ScriptPlayer? script;
+
+    public HeadlessHost(Action<Engine> configure, int seed = 1, float frameTime = 1f / 60f, KeyValueStore? store = null, DevLog? log = null)
+    {
+        log ??= new DevLog();
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = seed,
+            Log = log,
+            Store = store ?? KeyValueStore.InMemory(log),
+            Audio = new SilentAudio(),
+            Platform = new RecordingPlatform(log),
+        });
+        FrameTime = frameTime;
+        input.Pointer = new Vector2(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f);
+        configure(Engine);
+    }
+
+    public Engine Engine { get; }
+    public float FrameTime { get; set; }
+    public bool DrawEachFrame { get; set; } = true;
+    public SilentAudio Audio => (SilentAudio)Engine.Audio;
+    public RecordingPlatform Platform => (RecordingPlatform)Engine.Platform;
+    public DevLog Log => Engine.Log;
+    public InputFrame Input => input;
+
+    /// <summary>Loads a scene at once.</summary>
+    public HeadlessHost Start(string scene)
+    {
+        Engine.Scenes.LoadNow(scene);
+        return this;
+    }
+
+    public void UseScript(InputScript s) => script = new ScriptPlayer(s);
+
+    /// <summary>Runs frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            script?.Apply(Engine.Time.FrameCount + 1, Engine, ref input);
+            Engine.Step(FrameTime, input);
+            input.WheelNotches = 0;
+            if (DrawEachFrame) Engine.Draw(NullCanvas.Instance);
+        }
+    }
+
+    /// <summary>Runs game seconds (rounded up to whole frames).</summary>
+    public void Seconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+
+    /// <summary>Steps until the condition holds (checked before each frame); false if it never did within maxFrames.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 60 * 120)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ---- pointer ----
+
+    public void PointerTo(Vector2 screenPx) => input.Pointer = screenPx;
+    public void PointerToWorld(Vector2 world) => input.Pointer = Engine.Camera.WorldToScreen(world);
+    public void Press() => input.PointerHeld = true;
+    public void Release() => input.PointerHeld = false;
+    public void Wheel(float notches) => input.WheelNotches += notches;
+
+    /// <summary>Press at a world point for one frame, release in the next.</summary>
+    public void TapWorld(Vector2 world)
+    {
+        PointerToWorld(world);
+        Press();
+        Step();
+        Release();
+        Step();
+    }
+
+    /// <summary>Taps the centre of the named object's picture (its button area first). Fails if there is none.</summary>
+    public void Click(string name)
+    {
+        var go = Engine.Find(name) ?? throw new InvalidOperationException($"no object named \"{name}\" in scene {Engine.Scenes.ActiveName}");
+        TapWorld(ScriptPlayer.ObjectCenter(go));
+    }
+
+    public void Click(GameObject go) => TapWorld(ScriptPlayer.ObjectCenter(go));
+
+    /// <summary>Presses at from, moves evenly to to over the given frames, releases there.</summary>
+    public void DragWorld(Vector2 from, Vector2 to, int frames = 10)
+    {
+        PointerToWorld(from);
+        Press();
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            PointerToWorld(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        Release();
+        Step();
+    }
+
+    /// <summary>A key held for one frame and released in the next.</summary>
+    public void PressKey(Key key)
+    {
+        SetKey(key, true);
+        Step();
+        SetKey(key, false);
+        Step();
+    }
+
+    public void SetKey(Key key, bool held)
+    {
+        switch (key)
+        {
+            case Key.Escape: input.EscapeHeld = held; break;
+            case Key.F11: input.F11Held = held; break;
+            case Key.Enter: input.EnterHeld = held; break;
+            case Key.Space: input.SpaceHeld = held; break;
+        }
+    }
+
+    /// <summary>The named object; fails the caller if it is missing.</summary>
+    public GameObject Find(string name) =>
+        Engine.Find(name) ?? throw new InvalidOperationException($"no object named \"{name}\" in scene {Engine.Scenes.ActiveName}");
+}

@@ -1,0 +1,97 @@
+using Valence.Host;
+
+namespace Valence.Tests.Host;
+
+public class WaitsAndScenesTests
+{
+    [Fact]
+    public void Waits_resume_after_their_game_seconds_and_a_later_wait_does_not_cancel_an_earlier_one()
+    {
+        var journal = new List<string>();
+        Probe? p = null;
+        var host = TestHosts.With(e => p = e.Create("a").Add(new Probe { Journal = journal }));
+        host.Step();
+        journal.Clear();
+        p!.StartRoutine(p.WaitThen(0.2f, "first"));
+        host.Step(6); // 0.1 s
+        p.StartRoutine(p.WaitThen(0.2f, "second"));
+        host.Step(5);
+        Assert.DoesNotContain("a.first", journal);
+        host.Step(1); // 0.2 s after the first request
+        Assert.Contains("a.first", journal);
+        Assert.DoesNotContain("a.second", journal);
+        host.Step(6);
+        Assert.Contains("a.second", journal);
+    }
+
+    [Fact]
+    public void A_scene_load_happens_at_the_end_of_the_frame_and_keeps_only_kept_objects()
+    {
+        GameObject? kept = null, dropped = null;
+        var host = TestHosts.With(e =>
+        {
+            kept = e.Create("kept");
+            e.KeepAcrossLoads(kept);
+            dropped = e.Create("dropped");
+        });
+        Assert.Equal("test", host.Engine.Scenes.ActiveName);
+        host.Engine.Scenes.Load("other");
+        Assert.False(dropped!.IsDestroyed); // not before the frame ends
+        host.Step();
+        Assert.Equal(("other", 1), (host.Engine.Scenes.ActiveName, host.Engine.Scenes.ActiveIndex));
+        Assert.True(dropped.IsDestroyed);
+        Assert.False(kept!.IsDestroyed);
+        Assert.Same(kept, host.Engine.Find("kept"));
+        host.Engine.Scenes.Load(0);
+        host.Step();
+        Assert.Equal("test", host.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void An_unknown_scene_fails_the_caller_with_the_hosts_error_and_the_game_goes_on()
+    {
+        var host = TestHosts.With(e => e.Create("a").Add(new Probe { OnUpdate = p => p.Engine.Scenes.Load("nowhere") }));
+        host.Step(2);
+        Assert.Equal("test", host.Engine.Scenes.ActiveName);
+        Assert.Contains(host.Log.Lines, l => l.Contains("a/Probe.Update") && l.Contains("nowhere"));
+    }
+
+    [Fact]
+    public void Templates_build_an_object_at_a_position_and_wake_it_after_the_build()
+    {
+        var journal = new List<string>();
+        var host = TestHosts.With(e => e.Templates.Register("ball", en =>
+        {
+            var go = en.Create("ball");
+            var probe = go.Add(new Probe { Journal = journal });
+            probe.Tagline = "!";
+            return go;
+        }));
+        var parent = host.Engine.Create("holder");
+        parent.Position = new System.Numerics.Vector3(1, 1, 0);
+        var ball = host.Engine.Instantiate("ball", new System.Numerics.Vector3(2, 3, 0), parent);
+        Assert.Equal(new System.Numerics.Vector3(2, 3, 0), ball.Position);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 0), ball.LocalPosition);
+        Assert.Equal(new[] { "ball.Awake!", "ball.OnEnable" }, journal);
+        Assert.Same(ball, parent.Children.Single());
+    }
+
+    [Fact]
+    public void World_and_local_transforms_compose_through_parents()
+    {
+        var host = TestHosts.With(_ => { });
+        var p = host.Engine.Create("p");
+        p.Position = new System.Numerics.Vector3(2, 0, 0);
+        p.LocalScale = new System.Numerics.Vector3(2, 2, 1);
+        p.LocalRotation = 90;
+        var c = host.Engine.Create("c", p);
+        c.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        var w = c.Position;
+        Assert.Equal(2, w.X, 4);
+        Assert.Equal(2, w.Y, 4);
+        c.Position = new System.Numerics.Vector3(2, -2, 0);
+        Assert.Equal(-1, c.LocalPosition.X, 4);
+        Assert.Equal(0, c.LocalPosition.Y, 4);
+        Assert.Equal(90, c.Rotation);
+    }
+}
