@@ -27,6 +27,29 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool Destroyed;
     internal int Sequence;
+    internal readonly bool HasUpdate;
+    internal readonly bool HasLateUpdate;
+
+    private static readonly Dictionary<Type, (bool Update, bool Late)> Overrides = new();
+
+    protected Component()
+    {
+        var t = GetType();
+        (bool, bool) o;
+        lock (Overrides)
+        {
+            if (!Overrides.TryGetValue(t, out o))
+            {
+                o = (Overrides_(t, nameof(Update)), Overrides_(t, nameof(LateUpdate)));
+                Overrides[t] = o;
+            }
+        }
+        (HasUpdate, HasLateUpdate) = o;
+    }
+
+    // Components that never override Update or LateUpdate are not called for them each frame.
+    private static bool Overrides_(Type t, string method) =>
+        t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.DeclaringType != typeof(Component);
 
     /// <summary>A disabled component gets no Start, Update or LateUpdate; its object stays as it is.</summary>
     public bool Enabled

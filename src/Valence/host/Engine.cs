@@ -324,7 +324,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, CallKind.Update);
+            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled) Call(c, CallKind.Update);
         }
 
         Routines.Tick();
@@ -333,7 +333,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var c = snapshot[i];
-            if (c.Started && c.IsActiveAndEnabled) Call(c, CallKind.LateUpdate);
+            if (c.HasLateUpdate && c.Started && c.IsActiveAndEnabled) Call(c, CallKind.LateUpdate);
         }
         Array.Clear(snapshot, 0, n);
 
@@ -381,6 +381,7 @@ public sealed class Engine
                 foreach (var o in objs) RemoveObjectNow(o);
             }
         }
+        if (guard == 0) return; // nothing was removed this frame
         components.RemoveAll(static c => c.Destroyed);
         renderers.RemoveAll(static r => r.Destroyed);
         buttons.RemoveAll(static b => b.Destroyed);
@@ -441,7 +442,7 @@ public sealed class Engine
         if (drawList.Length < renderers.Count) drawList = new Renderer[Math.Max(renderers.Count, drawList.Length * 2)];
         foreach (var r in renderers)
             if (r.IsActiveAndEnabled) drawList[n++] = r;
-        Array.Sort(drawList, 0, n, RendererOrder.Instance);
+        drawList.AsSpan(0, n).Sort(RendererOrder.Comparison);
         for (int i = 0; i < n; i++)
         {
             var r = drawList[i];
@@ -455,6 +456,7 @@ public sealed class Engine
     private sealed class RendererOrder : IComparer<Renderer>
     {
         public static readonly RendererOrder Instance = new();
+        public static readonly Comparison<Renderer> Comparison = Instance.Compare;
         public int Compare(Renderer? a, Renderer? b)
         {
             int c = a!.Layer.CompareTo(b!.Layer);
