@@ -76,4 +76,21 @@ public static class CompoundSchedule
         }
         return set;
     }
+
+    /// <summary>
+    /// Fills the Rapid list with 0 .. n − 1 and shuffles it: entry i swaps with an entry drawn over [i + 1, n − 1).
+    /// The last step draws from an empty range and so always swaps the last two entries; the result is one cycle
+    /// through all positions, and the first compound of a Rapid game is never the first or the last of the table.
+    /// </summary>
+    /// <param name="range">The shared integer draw over [min, max), giving min for an empty range.</param>
+    public static void FillRapidOrder(int[] list, Func<int, int, int> range)
+    {
+        for (int i = 0; i < list.Length; i++) list[i] = i;
+        int n = list.Length;
+        for (int i = 0; i < n - 1; i++)
+        {
+            int j = range(i + 1, n - 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
 }
