@@ -1,5 +1,6 @@
 using Valence.Content;
 using Valence.Host;
+using Valence.Services;
 
 namespace Valence;
 
@@ -8,6 +9,7 @@ public static class GameSetup
 {
     public static void Configure(Engine engine)
     {
+        GameServices.Start(engine);
         SceneCatalog.RegisterAll(engine);
     }
 }

@@ -19,12 +19,12 @@ public static class SoundSynth
     /// <exception cref="ArgumentOutOfRangeException">The id is not one of the six effects.</exception>
     public static float[] ForEffect(int sfxID) => sfxID switch
     {
-        0 => Click(),
-        1 => Chime(),
-        2 => GameOver(),
-        3 => LevelUp(),
-        4 => Click2(),
-        5 => ErrorBuzz(),
+        SoundManager.SFX_CLICK => Click(),
+        SoundManager.SFX_COMPOUNDMADE => Chime(),
+        SoundManager.SFX_GAMEOVER => GameOver(),
+        SoundManager.SFX_GAMELEVELUP => LevelUp(),
+        SoundManager.SFX_CLICK2 => Click2(),
+        SoundManager.SFX_ERROR => ErrorBuzz(),
         _ => throw new ArgumentOutOfRangeException(nameof(sfxID), sfxID, "There are six sound effects, 0 to 5."),
     };
 
