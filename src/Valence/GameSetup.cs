@@ -1,5 +1,6 @@
 using Valence.Content;
 using Valence.Host;
+using Valence.Host.Physics;
 using Valence.Services;
 
 namespace Valence;
@@ -10,6 +11,7 @@ public static class GameSetup
     public static void Configure(Engine engine)
     {
         GameServices.Start(engine);
+        PhysicsWorld.Of(engine);  // the first phase of every frame
         SceneCatalog.RegisterAll(engine);
     }
 }
