@@ -502,15 +502,45 @@ public sealed class Engine
 
     public void ReportFault(GameObject? obj, string where, Exception e)
     {
-        var first = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
-        Log.Error($"{obj?.Name ?? "engine"}/{where}: {e.GetType().Name}: {e.Message} {first}");
+        Log.Error($"{obj?.Name ?? "engine"}/{where}: {e.GetType().Name}: {e.Message} {FirstGameFrame(e)}");
+    }
+
+    /// <summary>
+    /// Logs a fault of a bound operation (a button press, a tween's completion). When the operation is a method of a
+    /// component, the line names that component's object, the component and the method; otherwise obj and where.
+    /// </summary>
+    public void ReportFault(Delegate call, GameObject? obj, string where, Exception e)
+    {
+        if (call.Target is Component c) ReportFault(c, CodeName(call.Method.Name), e);
+        else ReportFault(obj, where, e);
     }
 
     /// <summary>Runs an action with the engine's fault handling (for button presses and other callbacks).</summary>
     public void Guard(GameObject? obj, string where, Action action)
     {
         try { action(); }
-        catch (Exception e) { ReportFault(obj, where, e); }
+        catch (Exception e) { ReportFault(action, obj, where, e); }
+    }
+
+    /// <summary>The method a compiler-made name stands for: "&lt;Start&gt;b__3_0" (a lambda) and "&lt;DelayedUpdate&gt;d__5" (a routine) give "Start" and "DelayedUpdate".</summary>
+    internal static string CodeName(string name)
+    {
+        int end = name.IndexOf('>');
+        return name.StartsWith('<') && end > 1 ? name[1..end] : name;
+    }
+
+    // The first stack line in the game's own code says where the fault is; a library's frame (a dictionary's indexer) does not.
+    private static string FirstGameFrame(Exception e)
+    {
+        string? first = null;
+        foreach (var raw in (e.StackTrace ?? "").Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0) continue;
+            first ??= line;
+            if (!line.StartsWith("at System.", StringComparison.Ordinal) && !line.StartsWith("at Microsoft.", StringComparison.Ordinal)) return line;
+        }
+        return first ?? "";
     }
 }
 

@@ -92,7 +92,7 @@ public sealed class RoutineRunner
         }
         catch (Exception e)
         {
-            engine.ReportFault(r.Owner, "routine", e);
+            engine.ReportFault(r.Owner, Engine.CodeName(r.Body.GetType().Name), e);
             more = false;
         }
         if (!more) { r.IsDone = true; return; }

@@ -178,7 +178,7 @@ public sealed class TweenRunner
             if (t.Completed is { } c)
             {
                 try { c(); }
-                catch (Exception e) { engine.ReportFault(t.Target, "tween completion", e); }
+                catch (Exception e) { engine.ReportFault(c, t.Target, "tween completion", e); }
             }
         }
         Array.Clear(snapshot, 0, n);
