@@ -11,6 +11,7 @@ public static class GameSetup
     public static void Configure(Engine engine)
     {
         GameServices.Start(engine);
+        CatchGame.GameScript.ResetForNewRun();
         PhysicsWorld.Of(engine);  // the first phase of every frame
         SceneCatalog.RegisterAll(engine);
     }

@@ -1,17 +1,266 @@
 using System.Numerics;
+using Valence.CatchGame;
 using Valence.Host;
+using Valence.Host.Physics;
+using Valence.Services;
 
 namespace Valence.Content;
 
-/// <summary>Scene "DuzivAvadIzuvi": the menu and the compound catch game.</summary>
+/// <summary>
+/// Scene "DuzivAvadIzuvi": the main menu and the compound catch game.
+///
+/// The play field (world units, the camera spans x −8.89…8.89, y −5…5): three spawners with their gates at
+/// y 2.75 in columns x −3, 0, 3; the flask at the bottom (y −3), steered sideways below the line y 1.67; the make
+/// and count labels at the top centre, the clock at the top right, the back button at the top left; the formula
+/// panel slides in at the right (x 6.35) and out past the right edge.
+///
+/// The menu is a card over the field (x −6.5…6.5, y −4.5…3.9) holding the title, the play and mode buttons, the
+/// buttons of the three other games and the information button. Outside the card the strips x &lt; −6.6 and
+/// x &gt; 6.6, and the card's bottom row (y about −3.5), are left to the menu panels (CatchMenuUi).
+/// </summary>
 public static class CatchScene
 {
+    public static readonly float[] SpawnerColumns = [-3f, 0f, 3f];
+    public const float SpawnerY = 2.75f;
+    public const float FlaskY = -3f;
+    public const float ElementDiameter = 0.8f;
+
+    /// <summary>Where the formula panel rests when shown, and where it waits off screen.</summary>
+    public static readonly Vector3 FormulaPanelIn = new(6.35f, 0.2f, 0);
+    public static readonly Vector3 FormulaPanelOut = new(12.5f, 0.2f, 0);
+
+    /// <summary>Size of the flask's mouth, which catches elements (local to the flask, centred at MouthY).</summary>
+    public static readonly Vector2 MouthSize = new(1.4f, 0.6f);
+    public const float MouthY = 0.95f;
+
+    private static Picture[]? balls;
+
+    /// <summary>The 13 element balls, made once per run.</summary>
+    public static Picture[] Balls => balls ??= ElementArt.Balls(ElementDiameter);
+
     public static void Build(Engine e)
     {
-        Ui.Background(e);
-        Ui.Label(e, "title", "Valence", new Vector3(0, 3, 0), 72, new Vector2(14, 1.8f), bold: true);
-        Ui.Button(e, "molemakerButton", "Molecule Maker", new Vector3(0, 0.8f, 0), Ui.Px(360, 64), () => e.Scenes.Load(SceneCatalog.MoleculeMaker));
-        Ui.Button(e, "covalentButton", "Covalent Bonds", new Vector3(0, -0.4f, 0), Ui.Px(360, 64), () => e.Scenes.Load(SceneCatalog.Covalent));
-        Ui.Button(e, "equationButton", "Balance Equation", new Vector3(0, -1.6f, 0), Ui.Px(360, 64), () => e.Scenes.Load(SceneCatalog.Equations));
+        Ui.Background(e, Color.FromHex("#14213D"), Color.FromHex("#1D6A7A"));
+
+        var controller = e.Create("GameController");
+        SoundManager.AddTo(controller);
+        var compData = CompoundArt.AddCompoundsData(controller);
+        var game = controller.Add(new GameScript { compData = compData });
+
+        var elementTemplate = new Template("element", BuildElement);
+        game.spawner1 = BuildSpawner(e, "spawner1", SpawnerColumns[0], elementTemplate);
+        game.spawner2 = BuildSpawner(e, "spawner2", SpawnerColumns[1], elementTemplate);
+        game.spawner3 = BuildSpawner(e, "spawner3", SpawnerColumns[2], elementTemplate);
+        BuildFlask(e, game);
+
+        var canvas = e.Create("Canvas");
+        BuildHud(e, canvas, game);
+        BuildFormulaPanel(e, canvas, game);
+        BuildMenu(e, canvas, game);
+    }
+
+    // ------------------------------------------------------------------ field
+
+    private static GameObject BuildElement(Engine e)
+    {
+        var go = e.Create("element");
+        go.Tag = "balls";
+        go.Add(new SpriteRenderer { Picture = Balls[0], Layer = Layers.World, Order = 5 });
+        go.Add(new RigidBody { LinearDamping = 0.8f, IsBullet = true });
+        go.Add(new CircleCollider { Radius = ElementDiameter / 2, Restitution = 0.1f });
+        go.Add(new Element());
+        return go;
+    }
+
+    private static Spawner BuildSpawner(Engine e, string name, float x, Template elementTemplate)
+    {
+        // The dispenser tube behind the held element.
+        var tube = e.Create(name + "Tube");
+        tube.Position = new Vector3(x, SpawnerY + 0.25f, 0);
+        tube.Add(new SpriteRenderer { Picture = TubePicture(), Layer = Layers.World, Order = 1 });
+
+        var gate = e.Create(name + "Gate");
+        gate.Position = new Vector3(x, SpawnerY - ElementDiameter / 2 - 0.1f, 0);
+        gate.Add(new SpriteRenderer { Picture = GatePicture(), Layer = Layers.World, Order = 6 });
+        gate.Add(new BoxCollider { Size = new Vector2(1.2f, 0.18f) });
+
+        var go = e.Create(name);
+        go.Position = new Vector3(x, SpawnerY, 0);
+        return go.Add(new Spawner
+        {
+            elementTemplate = elementTemplate,
+            elementSprites = Balls,
+            spawnStopper = gate,
+        });
+    }
+
+    private static void BuildFlask(Engine e, GameScript game)
+    {
+        var handler = e.Create("flaskMoveHandler");
+        handler.Position = new Vector3(0, FlaskY, 0);
+        var flask = e.Create("flask", handler);
+        flask.LocalPosition = Vector3.Zero;
+
+        var water = e.Create("compoundWater", flask);
+        water.LocalPosition = Vector3.Zero;
+        var waterSprite = water.Add(new SpriteRenderer { Picture = LiquidPicture(), Layer = Layers.World, Order = 2, Color = new Color(0.55f, 0.8f, 1f, 0.55f) });
+
+        var glass = e.Create("flaskGlass", flask);
+        glass.LocalPosition = Vector3.Zero;
+        glass.Add(new SpriteRenderer { Picture = FlaskPicture(), Layer = Layers.World, Order = 8 });
+
+        var cap = e.Create("flaskCap", flask);
+        cap.LocalPosition = new Vector3(0, 1.22f, 0);
+        cap.Add(new SpriteRenderer { Picture = CapPicture(), Layer = Layers.World, Order = 9 });
+
+        flask.Add(new BoxCollider { IsTrigger = true, Size = MouthSize, Offset = new Vector2(0, MouthY) });
+        flask.Add(new FlaskScript { gameScript = game, restingPlaces = RestingPlaces(), restingScale = 0.55f });
+        handler.Add(new FlaskMoveScript { flaskCap = cap });
+
+        var fx = e.Create("compoundMadeFx", flask);
+        fx.LocalPosition = new Vector3(0, 1.0f, 0);
+        var particles = fx.Add(new ParticleEffect
+        {
+            Count = 40,
+            Speed = 4f,
+            Lifetime = 0.9f,
+            Size = 0.1f,
+            Colors = [Theme.Secondary, Theme.Good, Color.White, Color.FromHex("#60A5FA")],
+        });
+
+        game.flaskMoveHandler = handler;
+        game.compoundWater = waterSprite;
+        game.compoundMadeFx = particles;
+    }
+
+    /// <summary>Nine places inside the flask (rows of 4, 3 and 2), enough for the largest formula and one more.</summary>
+    private static Vector2[] RestingPlaces()
+    {
+        var list = new List<Vector2>();
+        float[] rowY = [-0.62f, -0.2f, 0.2f];
+        int[] rowCount = [4, 3, 2];
+        for (int r = 0; r < rowY.Length; r++)
+        {
+            float step = 0.46f;
+            float x0 = -(rowCount[r] - 1) * step / 2;
+            for (int i = 0; i < rowCount[r]; i++) list.Add(new Vector2(x0 + i * step, rowY[r]));
+        }
+        return [.. list];
+    }
+
+    // ------------------------------------------------------------------ HUD
+
+    private static void BuildHud(Engine e, GameObject canvas, GameScript game)
+    {
+        game.makeCompoundTxt = Ui.Label(e, "makeCompoundTxt", "", new Vector3(0, 4.4f, 0), 34, new Vector2(10f, 0.75f), canvas, bold: true);
+        game.makeCompoundTxt.Shadow = Theme.TextShadow;
+        game.numCompoundTxt = Ui.Label(e, "numCompoundTxt", "", new Vector3(0, 3.75f, 0), 28, new Vector2(8f, 0.6f), canvas);
+        game.numCompoundTxt.Shadow = Theme.TextShadow;
+        game.gameTimerText = Ui.Label(e, "gameTimerText", "", new Vector3(7.1f, 4.4f, 0), 32, new Vector2(3.2f, 0.7f), canvas, color: Theme.Secondary, bold: true);
+        game.gameTimerText.Shadow = Theme.TextShadow;
+
+        var back = Ui.IconButton(e, "backButton", Ui.BackIcon(0.95f), new Vector3(-8.15f, 4.3f, 0), game.restartGame, canvas);
+        back.GameObject.SetActive(false);
+        game.backButton = back.GameObject;
+
+        var restart = Ui.Button(e, "restartButton", LangData.GetWord("game_restarttext"), new Vector3(0, -1.2f, 0), Ui.Px(300, 80),
+            game.restartGame, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 32, order: 20);
+        game.restartButton = restart;
+    }
+
+    private static void BuildFormulaPanel(Engine e, GameObject canvas, GameScript game)
+    {
+        var panel = Ui.Panel(e, "formulaPanel", FormulaPanelOut, new Vector2(4.9f, 2.6f), canvas, order: 12);
+        var formula = e.Create("formula", panel);
+        formula.LocalPosition = new Vector3(0, -0.05f, 0);
+        game.formulaScript = CompoundArt.AddFormulaScript(formula, order: 13);
+        var anim = panel.Add(new Animator());
+        Tween? slide = null;
+        anim.IntegerChanged += (name, value) =>
+        {
+            if (name != "animdirection" || panel.IsDestroyed) return;
+            slide?.Kill();
+            slide = value > 0
+                ? e.Tweens.Move(panel, FormulaPanelIn, 0.45f).SetEase(Ease.OutBack)
+                : e.Tweens.Move(panel, FormulaPanelOut, 0.35f).SetEase(Ease.InBack);
+        };
+        game.anim_CompoundFormula = anim;
+    }
+
+    // ------------------------------------------------------------------ menu
+
+    private static void BuildMenu(Engine e, GameObject canvas, GameScript game)
+    {
+        var card = Ui.Panel(e, "gameTitle", new Vector3(0, -0.3f, 0), new Vector2(13f, 8.4f), canvas, Color.FromHex("#0F172ACC"), order: 1);
+        var title = Ui.Label(e, "gameTitleText", "Valence", new Vector3(0, 2.75f, 0), 84, new Vector2(9f, 1.5f), card, Theme.Text, bold: true);
+        title.Shadow = Theme.TextShadow;
+        game.gameTitle = card;
+
+        game.playButton = Ui.Button(e, "playButton", LangData.GetWord("menu_playbtn"), new Vector3(0, 1.05f, 0), Ui.Px(380, 88),
+            game.StartGame, canvas, Theme.Good, Color.FromHex("#15803D"), fontPx: 40);
+
+        var mode = Ui.Button(e, "gameModeButton", GameScript.MODE_RAPID_TEXT, new Vector3(0, -0.25f, 0), Ui.Px(380, 64),
+            game.ToggleGameMode, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 28);
+        game.gameModeButton = mode.GameObject;
+        game.gameModeText = mode.GameObject.Find("gameModeButtonText")!.GetComponent<Label>();
+
+        var size = Ui.Px(280, 72);
+        game.gameModeButton2 = Ui.Button(e, "gameModeButton2", LangData.GetWord("menu_molemaker"), new Vector3(-4.2f, -1.85f, 0), size,
+            game.LoadMoleculeMakerScene, canvas, fontPx: 24).GameObject;
+        game.gameModeButtonCovalent = Ui.Button(e, "gameModeButtonCovalent", LangData.GetWord("menu_covalentbonds"), new Vector3(0, -1.85f, 0), size,
+            game.LoadCovalentScene, canvas, fontPx: 24).GameObject;
+        // Hidden with the card when a game starts.
+        Ui.Button(e, "equationButton", LangData.GetWord("menu_balanceeqn"), new Vector3(4.2f, -1.85f, 0), size,
+            game.LoadEquationBalanceScene, card, fontPx: 24);
+
+        Ui.IconButton(e, "infoButton", InfoIcon(0.8f), new Vector3(5.8f, 3.3f, 0), game.ShowInfoPage, card);
+    }
+
+    // ------------------------------------------------------------------ pictures
+
+    private static readonly Color GlassEdge = Color.FromHex("#E2E8F0");
+
+    private static Picture FlaskPicture()
+    {
+        // A conical flask: a wide body narrowing to a neck, in translucent glass with a light rim.
+        var edge = GlassEdge;
+        var glass = new Color(0.85f, 0.93f, 1f, 0.16f);
+        Vector2[] body = [new(-1.1f, -0.95f), new(1.1f, -0.95f), new(0.45f, 0.65f), new(-0.45f, 0.65f)];
+        return new Picture("flask", new Vector2(2.4f, 2.4f),
+            new PolygonShape(body, glass),
+            new RectShape(new Vector2(0, 0.9f), new Vector2(0.9f, 0.5f), glass),
+            new LineShape(body[0], body[1], 0.07f, edge),
+            new LineShape(body[1], body[2], 0.07f, edge),
+            new LineShape(body[3], body[0], 0.07f, edge),
+            new LineShape(new Vector2(0.45f, 0.62f), new Vector2(0.45f, 1.15f), 0.07f, edge),
+            new LineShape(new Vector2(-0.45f, 0.62f), new Vector2(-0.45f, 1.15f), 0.07f, edge),
+            new RectShape(new Vector2(0, 1.15f), new Vector2(1.1f, 0.1f), edge, 0.5f),
+            new LineShape(new Vector2(-0.7f, -0.6f), new Vector2(-0.3f, 0.4f), 0.06f, new Color(1, 1, 1, 0.35f)));
+    }
+
+    private static Picture LiquidPicture()
+    {
+        // The lower part of the flask's body; white, tinted with the compound's colour.
+        Vector2[] liquid = [new(-1.04f, -0.91f), new(1.04f, -0.91f), new(0.78f, -0.2f), new(-0.78f, -0.2f)];
+        return new Picture("flaskLiquid", new Vector2(2.4f, 2.4f), new PolygonShape(liquid, Color.White));
+    }
+
+    private static Picture CapPicture() =>
+        new("flaskCap", new Vector2(1.0f, 0.3f), new RectShape(Vector2.Zero, new Vector2(0.95f, 0.26f), Theme.Bad, 0.4f, Color.FromHex("#7F1D1D"), 0.03f));
+
+    private static Picture TubePicture() =>
+        new("spawnerTube", new Vector2(1.3f, 1.6f),
+            new RectShape(new Vector2(0, -0.05f), new Vector2(1.1f, 1.2f), new Color(0.85f, 0.93f, 1f, 0.14f), 0.2f, GlassEdge.WithAlpha(0.7f), 0.04f),
+            new RectShape(new Vector2(0, 0.62f), new Vector2(1.3f, 0.3f), Color.FromHex("#475569"), 0.4f, Color.FromHex("#1E293B"), 0.03f));
+
+    private static Picture GatePicture() =>
+        new("spawnerGate", new Vector2(1.3f, 0.22f), new RectShape(Vector2.Zero, new Vector2(1.3f, 0.2f), Color.FromHex("#94A3B8"), 0.5f, Color.FromHex("#334155"), 0.03f));
+
+    private static Picture InfoIcon(float diameter)
+    {
+        float r = diameter / 2;
+        return new Picture("infoIcon", new Vector2(diameter, diameter),
+            new CircleShape(Vector2.Zero, r, Theme.Accent, Theme.AccentEdge, 0.05f),
+            new TextShape("i", new Vector2(0, -0.01f), diameter * 0.62f, Color.White, Bold: true));
     }
 }

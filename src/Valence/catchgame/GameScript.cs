@@ -1,0 +1,288 @@
+using Valence.Host;
+using Valence.Services;
+
+namespace Valence.CatchGame;
+
+/// <summary>
+/// The controller of the main scene, which is both the menu and the compound catch game. It prepares the menu when
+/// the scene starts, starts a game in the current mode, runs the clock and the formula display each frame, takes the
+/// flask's verdicts, ends and restarts games, switches the mode, loads the other games and opens two web pages.
+/// The compound schedule (which compound comes next and how the spawners are set up for it) is in the other half
+/// of this class.
+/// </summary>
+public partial class GameScript : Component
+{
+    public enum GAMETYPE { RapidMode = 0, RelaxedMode = 1 }
+
+    // ---- kept for the whole run (a scene load does not reset them) ----
+
+    /// <summary>The splash was dismissed once in this run.</summary>
+    public static bool isSplashScreenShownOnce;
+
+    /// <summary>The compound to make now; −2 until the first game of the run.</summary>
+    public static int currentCompoundID = -2;
+
+    /// <summary>Set when the splash is dismissed, cleared when a game starts (the back key then does nothing).</summary>
+    public static bool isMenuActive;
+
+    /// <summary>Puts the run-wide state back to its start values (a new run of the game).</summary>
+    public static void ResetForNewRun()
+    {
+        isSplashScreenShownOnce = false;
+        currentCompoundID = -2;
+        isMenuActive = false;
+    }
+
+    // ---- authored ----
+
+    public CompoundsData? compData;
+    public Spawner? spawner1, spawner2, spawner3;
+    public float maxGameTime = 60f;
+    public int cheatElementID = -1;
+    public GAMETYPE currentGameType = GAMETYPE.RapidMode;
+
+    public Label? makeCompoundTxt, numCompoundTxt, gameTimerText, gameModeText;
+
+    public GameObject? menuTopButtonsPanel, gameTitle, langButton, gameModeButton, gameModeButton2, gameModeButtonCovalent,
+        splashBG, splashTitle, flaskMoveHandler, backButton;
+
+    public Button? playButton, compoundsButton, restartButton;
+
+    public ParticleEffect? compoundMadeFx;
+    public SpriteRenderer? compoundWater;
+    public FormulaScript? formulaScript;
+    public Animator? anim_CompoundFormula;
+
+    /// <summary>The store page for rating. A desktop build has none, so it is empty and nothing opens.</summary>
+    public string GOOGLEPLAY_URL = "";
+
+    /// <summary>A page about chemical compounds.</summary>
+    public string INFO_PAGE_URL = "https://en.wikipedia.org/wiki/Chemical_compound";
+
+    public SoundManager? soundManager;
+
+    // ---- this scene load ----
+
+    internal bool isGameStarted;
+    internal bool isGameOver;
+    internal float gameTimer;
+    internal int numMoleculesMade;
+    internal bool isFormulaShowing;
+    internal float formulaShowTimer;
+    internal float MaxFormulaShowTime = 5f;
+
+    private int shownSeconds = int.MinValue;
+    private string shownTimeWord = "";
+
+    public const string MODE_RAPID_TEXT = "Mode:Rapid";
+    public const string MODE_RELAXED_TEXT = "Mode:Relaxed";
+
+    protected override void Start()
+    {
+        Show(gameTimerText, false);
+        gameTimer = maxGameTime;
+        soundManager = GetComponent<SoundManager>();
+        Show(flaskMoveHandler, false);
+        setEnableSpawners(false);
+        if (makeCompoundTxt != null) makeCompoundTxt.Text = "";
+        if (numCompoundTxt != null) numCompoundTxt.Text = "";
+        Show(restartButton, false);
+        if (isSplashScreenShownOnce)
+        {
+            Show(splashBG, false);
+            Show(splashTitle, false);
+        }
+        initRapidModeElements();
+    }
+
+    // ---- operations for the scene's controls ----
+
+    public void StartGame()
+    {
+        Show(backButton, true);
+        Show(langButton, false);
+        Show(gameModeButton, false);
+        Show(gameModeButton2, false);
+        Show(gameModeButtonCovalent, false);
+        PlaySFX(SoundManager.SFX_CLICK);
+        Show(flaskMoveHandler, true);
+        isGameStarted = true;
+        isMenuActive = false;
+        Show(menuTopButtonsPanel, false);
+        Show(gameTitle, false);
+        Show(playButton, false);
+        Show(compoundsButton, false);
+        setEnableSpawners(true);
+        numMoleculesMade = 0;
+        gameTimer = maxGameTime;
+        if (currentGameType == GAMETYPE.RelaxedMode)
+        {
+            Show(gameTimerText, false);
+            MaxFormulaShowTime = 6;
+        }
+        else
+        {
+            MaxFormulaShowTime = 5;
+            currentRapidID = -1;
+            Show(gameTimerText, true);
+        }
+        if (cheatElementID >= 0) currentCompoundID = cheatElementID;
+        if (currentCompoundID == -2) currentCompoundID = -1;
+        else currentCompoundID -= 1;
+        showNextCompound();
+    }
+
+    public void ToggleGameMode()
+    {
+        if (currentGameType == GAMETYPE.RelaxedMode)
+        {
+            currentGameType = GAMETYPE.RapidMode;
+            if (gameModeText != null) gameModeText.Text = MODE_RAPID_TEXT;
+        }
+        else
+        {
+            currentGameType = GAMETYPE.RelaxedMode;
+            if (gameModeText != null) gameModeText.Text = MODE_RELAXED_TEXT;
+        }
+    }
+
+    public void LoadMoleculeMakerScene() => Engine.Scenes.Load("makemolecule");
+
+    public void LoadCovalentScene() => Engine.Scenes.Load("CovalentGame");
+
+    public void LoadEquationBalanceScene() => Engine.Scenes.Load("equationbalance");
+
+    public void ShowRatingPage()
+    {
+        PlaySFX(SoundManager.SFX_CLICK);
+        Engine.OpenUrl(GOOGLEPLAY_URL);
+    }
+
+    public void ShowInfoPage()
+    {
+        PlaySFX(SoundManager.SFX_CLICK);
+        Engine.OpenUrl(INFO_PAGE_URL);
+    }
+
+    public void restartGame()
+    {
+        PlaySFX(SoundManager.SFX_CLICK);
+        Engine.Scenes.Reload();
+    }
+
+    // ---- every frame ----
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (isGameStarted && !isFormulaShowing)
+        {
+            gameTimer -= dt;
+            if (gameTimer < 0)
+            {
+                gameTimer = 0;
+                if (!isGameOver) showGameOver();
+            }
+            WriteClock();
+        }
+        if (isFormulaShowing)
+        {
+            formulaShowTimer += dt;
+            if (formulaShowTimer > MaxFormulaShowTime)
+            {
+                isFormulaShowing = false;
+                fadeGameText(true);
+                anim_CompoundFormula?.SetInteger("animdirection", -1);
+            }
+        }
+        if (Input.GetKeyUp(Key.Escape))
+        {
+            if (isGameStarted) restartGame();
+            else if (!isMenuActive) Engine.Quit();
+        }
+    }
+
+    /// <summary>"Time:42s": rewritten only when the shown second or the word changes.</summary>
+    private void WriteClock()
+    {
+        if (gameTimerText == null) return;
+        int seconds = (int)gameTimer;
+        string word = LangData.GetWord("game_time");
+        if (seconds == shownSeconds && ReferenceEquals(word, shownTimeWord)) return;
+        shownSeconds = seconds;
+        shownTimeWord = word;
+        gameTimerText.Text = word + ":" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+    }
+
+    // ---- the flask's verdicts ----
+
+    public void moleculeCreated()
+    {
+        var data = Data;
+        compoundMadeFx?.Play();
+        if (compoundWater != null) compoundWater.Color = data.compoundColors[currentCompoundID];
+        numMoleculesMade += 1;
+        gameTimer += 5;
+        if (currentGameType == GAMETYPE.RelaxedMode)
+        {
+            int target = data.numMoleculesToMake[currentCompoundID];
+            SetText(numCompoundTxt, numMoleculesMade + "/" + target);
+            if (numMoleculesMade >= target)
+            {
+                PlaySFX(SoundManager.SFX_GAMELEVELUP);
+                Log.Write("Moledules Made");
+                showNextCompound();
+                return;
+            }
+            PlaySFX(SoundManager.SFX_COMPOUNDMADE);
+        }
+        else
+        {
+            SetText(numCompoundTxt, numMoleculesMade + " " + LangData.GetWord("game_molesmade"));
+            showNextCompound();
+            PlaySFX(SoundManager.SFX_COMPOUNDMADE);
+        }
+    }
+
+    public void showGameOver()
+    {
+        isGameOver = true;
+        Log.Write("Show Game Over");
+        setEnableSpawners(false);
+        anim_CompoundFormula?.SetInteger("animdirection", 1);
+        PlaySFX(SoundManager.SFX_GAMEOVER);
+        Show(flaskMoveHandler, false);
+        Show(restartButton, true);
+    }
+
+    /// <summary>The current compound's formula, element symbols joined by ",".</summary>
+    public string getFormula() => Data.compoundFormulaArray[currentCompoundID];
+
+    public void fadeGameText(bool fade)
+    {
+        if (makeCompoundTxt == null) return;
+        makeCompoundTxt.Color = makeCompoundTxt.Color.WithAlpha(fade ? 0.65f : 1.0f);
+    }
+
+    public void setEnableSpawners(bool enable)
+    {
+        if (spawner1 != null) spawner1.spawnActive = enable;
+        if (spawner2 != null) spawner2.spawnActive = enable;
+        if (spawner3 != null) spawner3.spawnActive = enable;
+    }
+
+    // ---- helpers ----
+
+    private CompoundsData Data => compData ?? throw new InvalidOperationException($"{GameObject.Name} has no compound table");
+
+    private void PlaySFX(int id) => soundManager?.PlaySFX(id);
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null) label.Text = text;
+    }
+
+    private static void Show(GameObject? obj, bool shown) => obj?.SetActive(shown);
+
+    private static void Show(Component? c, bool shown) => c?.GameObject.SetActive(shown);
+}
