@@ -84,6 +84,9 @@ public static class GameData
     /// <summary>The stored sound switch (default 1); sound effects are on exactly when it is 1.</summary>
     public static int GetSoundPref() => Store.GetInt(SOUND_KEY, 1);
 
+    /// <summary>Whether sound effects are on by the stored switch: exactly when it is 1 (also when nothing is stored).</summary>
+    public static bool IsSoundOn() => GetSoundPref() == 1;
+
     /// <summary>Stores the sound switch (1 on, 0 off) and flushes.</summary>
     public static void SetSoundPref(int value)
     {
