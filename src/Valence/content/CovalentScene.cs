@@ -1,9 +1,386 @@
+using System.Numerics;
+using Valence.Covalent;
 using Valence.Host;
+using Valence.Services;
 
 namespace Valence.Content;
 
-/// <summary>Scene "CovalentGame".</summary>
+/// <summary>
+/// Scene "CovalentGame": the molecules of molecules.json as atoms to join with bond lines, the molecule's name,
+/// the check and clear buttons, the clock, the result dialog, the tutorial hand, the reference panel (electron
+/// configurations and usual bond counts, with room for a 3D model of the molecule) and the back button.
+/// </summary>
 public static class CovalentScene
 {
-    public static void Build(Engine e) => PlaceholderScene.Build(e, "Covalent Bonds");
+    /// <summary>Where the centre of every molecule drawing sits.</summary>
+    public static readonly Vector2 FieldCentre = new(-1.6f, -0.15f);
+
+    /// <summary>Radius of an atom ball in world units; its hit area is the ball's bounding square.</summary>
+    public const float AtomRadius = 0.55f;
+
+    /// <summary>Centre and size of the reference panel's area kept for a 3D model of the current molecule.</summary>
+    public static readonly Vector2 ModelAreaCentre = new(5.25f, -0.55f);
+    public static readonly Vector2 ModelAreaSize = new(5.4f, 6.6f);
+
+    /// <summary>The empty object of the reference panel that holds the 3D model, and the square it may fill.</summary>
+    public const string ModelViewName = "modelView";
+    public static readonly Vector2 ModelViewCentre = new(ModelAreaCentre.X, ModelAreaCentre.Y - 0.5f);
+    public static readonly Vector2 ModelViewSize = new(5.0f, 5.0f);
+
+    private static readonly Color BondColour = Color.FromHex("#F1F5F9");
+    private static readonly Color DragLineColour = Color.FromHex("#FACC15");
+    private static readonly Color RingColour = Color.FromHex("#FACC15");
+    private static readonly Color OutlineColour = Color.FromHex("#1E293B");
+
+    private static IReadOnlyList<MoleculeDefinition>? s_molecules;
+
+    /// <summary>The shipped molecules, read once per run; a bad file is refused with one line.</summary>
+    internal static IReadOnlyList<MoleculeDefinition> Molecules => s_molecules ??= MoleculesFile.Load(MoleculesFile.DefaultPath);
+
+    /// <summary>Tests and tools may play other molecules than the shipped ones.</summary>
+    internal static IReadOnlyList<MoleculeDefinition>? MoleculesOverride { get; set; }
+
+    /// <summary>Tests and tools may read the molecules from another file, anew at each build.</summary>
+    internal static string? MoleculesPathOverride { get; set; }
+
+    public static void Build(Engine e)
+    {
+        Ui.Background(e, Color.FromHex("#0F2A3F"), Color.FromHex("#1B5E6B"));
+        IReadOnlyList<MoleculeDefinition> molecules;
+        try
+        {
+            molecules = MoleculesOverride ?? (MoleculesPathOverride is { } path ? MoleculesFile.Load(path) : Molecules);
+        }
+        catch (InvalidDataException refused)
+        {
+            // A broken molecules file: say so in one line and offer only the way back.
+            e.Log.Error(refused.Message);
+            var controllerOnly = e.Create("CovalentGameManager").AddComponent<BackToMenu>();
+            Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.15f, 4.3f, 0), controllerOnly.GoBackToMenuScreen);
+            return;
+        }
+        string lang = GameData.currentLang;
+
+        var controllerObject = e.Create("CovalentGameManager");
+        var sfx = SoundManager.AddTo(controllerObject);
+        var controller = new CovalentGameScript();
+
+        // ---- bond lines: the drag line, the lines and their groups ----
+        var linesContainer = e.Create("linesContainer");
+        var lineGroupContainer = e.Create("lineGroupContainer");
+        var lineTemplate = new Template("bondLine", engine => MakeLine(engine, "bondLine", BondColour, 0.09f, 1));
+        var lineGroupTemplate = new Template("lineGroup", engine =>
+        {
+            var go = engine.Create("lineGroup");
+            go.AddComponent<LineGroupScript>();
+            return go;
+        });
+        var activeLine = MakeLine(e, "activeLine", DragLineColour, 0.07f, 2).GetComponent<LineSegmentScript>()!;
+
+        // ---- the molecules, one node each, hidden until the controller shows them ----
+        var moleculesContainer = e.Create("moleculesContainer");
+        moleculesContainer.Position = new Vector3(FieldCentre, 0);
+        var ballPictures = new Picture[ElementFacts.Count];
+        for (int el = 0; el < ElementFacts.Count; el++)
+        {
+            ballPictures[el] = AtomPicture(el);
+        }
+        var ringPicture = new Picture("atomRing", new Vector2(1.5f, 1.5f), new RingShape(Vector2.Zero, AtomRadius + 0.06f, AtomRadius + 0.17f, RingColour));
+        var names = new string[molecules.Count];
+        var bondInfos = new CovalentGameScript.BondInfo[molecules.Count];
+        for (int m = 0; m < molecules.Count; m++)
+        {
+            var molecule = molecules[m];
+            names[m] = molecule.NameIn(lang) + "  (" + molecule.DisplayFormula + ")";
+            var rules = molecule.BondRules();
+            var bonds = new CovalentGameScript.BondCount[rules.Count];
+            for (int r = 0; r < rules.Count; r++)
+            {
+                bonds[r] = new CovalentGameScript.BondCount(
+                    (CovalentGameScript.Mole_Enum)rules[r].Mole1, (CovalentGameScript.Mole_Enum)rules[r].Mole2, rules[r].NumBonds);
+            }
+            bondInfos[m] = new CovalentGameScript.BondInfo(bonds);
+
+            var node = e.Create("Molecule_" + molecule.Formula, moleculesContainer);
+            foreach (var atom in molecule.Atoms)
+            {
+                MakeAtom(e, node, atom, ballPictures, ringPicture);
+            }
+            node.SetActive(false);
+        }
+
+        // ---- top bar: back, molecule name, clock, reference panel button ----
+        Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.15f, 4.3f, 0), controller.GoBackToMenuScreen);
+        var nameText = Ui.Label(e, "moleculeNameText", "", new Vector3(FieldCentre.X, 4.25f, 0), 40, new Vector2(10.4f, 0.95f),
+            bold: true);
+        nameText.Shadow = Theme.TextShadow;
+        var timerText = Ui.Label(e, "gameTimerText", "", new Vector3(5.6f, 4.3f, 0), 32, new Vector2(3.6f, 0.8f), bold: true);
+        timerText.Shadow = Theme.TextShadow;
+        Ui.IconButton(e, "refPanelButton", ReferenceIcon(), new Vector3(8.15f, 4.3f, 0), controller.ShowRefPanel);
+
+        // ---- right column: clear and check ----
+        Ui.Button(e, "clearButton", LangData.GetWord("game_cleartext"), new Vector3(6.6f, -2.45f, 0), new Vector2(3.7f, 1.0f),
+            () => controller.ClearBonds(true), fill: Theme.Secondary, edge: Theme.SecondaryEdge);
+        var check = Ui.Button(e, "checkButton", " ", new Vector3(6.6f, -3.85f, 0), new Vector2(3.7f, 1.0f), controller.CheckForBonds,
+            fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 30);
+        var checkText = check.GameObject.Find("checkButtonText")!.GetComponent<Label>()!;
+
+        // ---- tutorial hand ----
+        var hand = e.Create("tutorHand");
+        hand.Add(new SpriteRenderer { Picture = HandPicture(), Layer = Layers.Front, Order = 5 });
+
+        // ---- result dialog ----
+        var dialogObject = e.Create("infoDialog");
+        dialogObject.Position = new Vector3(FieldCentre.X, 0.2f, 0);
+        dialogObject.Add(new Image
+        {
+            Picture = Ui.PanelPicture("infoDialog", new Vector2(7.6f, 2.7f), Theme.Panel, Theme.PanelEdge, 0.2f),
+            Layer = Layers.Overlay,
+        });
+        var mainText = Ui.Label(e, "txtMain", "", new Vector3(FieldCentre.X, 0.62f, 0), 44, new Vector2(7.0f, 1.0f), dialogObject,
+            Theme.PanelText, bold: true);
+        mainText.Layer = Layers.Overlay;
+        var subText = Ui.Label(e, "txtSub", "", new Vector3(FieldCentre.X, -0.38f, 0), 40, new Vector2(7.0f, 0.9f), dialogObject, bold: true);
+        subText.Layer = Layers.Overlay;
+        subText.Shadow = new Color(0, 0, 0, 0.35f);
+        var dialog = dialogObject.Add(new GameDialogScript
+        {
+            txtMain = mainText,
+            txtSub = subText,
+            checkButton = check,
+            correctColor = Color.FromHex("#16A34A"),
+            errorColor = Color.FromHex("#DC2626"),
+        });
+
+        // ---- reference panel ----
+        var referencePanel = BuildReferencePanel(e, controller, molecules, lang);
+
+        controller.activeLine = activeLine;
+        controller.linesContainer = linesContainer;
+        controller.lineGroupContainer = lineGroupContainer;
+        controller.lineTemplate = lineTemplate;
+        controller.lineGroupTemplate = lineGroupTemplate;
+        controller.moleculesContainer = moleculesContainer;
+        controller.moleculeNames = names;
+        controller.moleculeNameText = nameText;
+        controller.infoDialog = dialog;
+        controller.referencePanel = referencePanel;
+        controller.checkButtonTxt = checkText;
+        controller.gameTimerText = timerText;
+        controller.tutorHand = hand;
+        controller.sfxManager = sfx;
+        controller.elementShortNames = ElementFacts.Symbols;
+        controller.bondInfos = bondInfos;
+        controllerObject.Add(controller);
+    }
+
+    private static GameObject MakeLine(Engine e, string name, Color colour, float width, int order)
+    {
+        var go = e.Create(name);
+        go.Add(new LineRenderer { Width = width, Color = colour, Layer = Layers.World, Order = order });
+        go.AddComponent<LineSegmentScript>();
+        return go;
+    }
+
+    private static void MakeAtom(Engine e, GameObject node, MoleculeAtom atom, Picture[] ballPictures, Picture ringPicture)
+    {
+        var go = e.Create("Mole_" + atom.Symbol, node);
+        go.LocalPosition = new Vector3(atom.X, atom.Y, 0);
+        var sprite = go.Add(new SpriteRenderer { Layer = Layers.World, Order = 10 });
+        var ring = e.Create("outerRing", go);
+        ring.LocalPosition = Vector3.Zero;
+        ring.Add(new SpriteRenderer { Picture = ringPicture, Layer = Layers.World, Order = 9 });
+        var script = go.Add(new MoleculeScript
+        {
+            elementSprite = sprite,
+            outerRing = ring,
+            currentElement = (MoleculeScript.eElement)atom.Element,
+            elementSprites = ballPictures,
+            elementShortNames = ElementFacts.Symbols,
+        });
+        // No separate authoring step here: the element is applied while the scene is built.
+        script.updateElement();
+    }
+
+    /// <summary>An element ball in its CPK colour with its symbol in black or white, whichever reads better.</summary>
+    internal static Picture AtomPicture(int element, float radius = AtomRadius)
+    {
+        var fill = FromRgb(ElementFacts.CpkColours[element]);
+        var text = fill.Luminance > 0.45f ? OutlineColour : Color.White;
+        string symbol = ElementFacts.Symbols[element];
+        float size = radius * (symbol.Length > 1 ? 0.95f : 1.1f);
+        return new Picture("atom_" + symbol, new Vector2(radius * 2, radius * 2),
+            new CircleShape(Vector2.Zero, radius, fill, OutlineColour, radius * 0.07f),
+            new CircleShape(new Vector2(-radius * 0.32f, radius * 0.34f), radius * 0.22f, new Color(1, 1, 1, 0.35f)),
+            new TextShape(symbol, new Vector2(0, -radius * 0.03f), size, text, TextAlign.Center, Bold: true));
+    }
+
+    /// <summary>A small ball with one stick per usual bond, for the reminder of bond counts.</summary>
+    private static Picture BondsPicture(int element)
+    {
+        const float r = 0.24f, stick = 0.2f;
+        int bonds = ElementFacts.UsualBonds[element];
+        var shapes = new List<Shape>();
+        for (int k = 0; k < bonds; k++)
+        {
+            // Sticks spread round the ball: one to the right, two across, three and four as a fan and a cross.
+            float angle = bonds switch
+            {
+                1 => 0,
+                2 => k * MathF.PI,
+                3 => MathF.PI / 2 + k * 2 * MathF.PI / 3,
+                _ => k * MathF.PI / 2,
+            };
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            shapes.Add(new LineShape(dir * (r * 0.8f), dir * (r + stick), 0.06f, OutlineColour));
+        }
+        var fill = FromRgb(ElementFacts.CpkColours[element]);
+        shapes.Add(new CircleShape(Vector2.Zero, r, fill, OutlineColour, 0.03f));
+        float half = r + stick + 0.04f;
+        return new Picture("bonds_" + ElementFacts.Symbols[element], new Vector2(half * 2, half * 2), shapes.ToArray());
+    }
+
+    /// <summary>A pointing hand whose fingertip is at the picture's origin.</summary>
+    private static Picture HandPicture()
+    {
+        var skin = Color.FromHex("#FDE2C4");
+        var edge = Color.FromHex("#7C4A1E");
+        return new Picture("tutorHand", new Vector2(2.2f, 2.6f),
+            new CircleShape(new Vector2(0, 0), 0.12f, new Color(1, 1, 1, 0.55f)),
+            new RectShape(new Vector2(0.16f, -0.48f), new Vector2(0.32f, 0.95f), skin, 1f, edge, 0.04f),
+            new RectShape(new Vector2(0.5f, -1.12f), new Vector2(0.95f, 0.95f), skin, 0.45f, edge, 0.04f),
+            new RectShape(new Vector2(0.5f, -0.72f), new Vector2(0.26f, 0.5f), skin, 1f, edge, 0.03f),
+            new RectShape(new Vector2(0.78f, -0.78f), new Vector2(0.26f, 0.44f), skin, 1f, edge, 0.03f));
+    }
+
+    /// <summary>The reference panel's button: an electron circling a nucleus.</summary>
+    private static Picture ReferenceIcon()
+    {
+        const float r = 0.5f;
+        return new Picture("refIcon", new Vector2(2 * r, 2 * r),
+            new CircleShape(Vector2.Zero, r, Theme.Accent, Theme.AccentEdge, 0.05f),
+            new RingShape(Vector2.Zero, r * 0.5f, r * 0.6f, Color.White),
+            new CircleShape(Vector2.Zero, r * 0.17f, Color.White),
+            new CircleShape(new Vector2(r * 0.39f, r * 0.39f), r * 0.13f, Color.FromHex("#FACC15")));
+    }
+
+    private static Picture CloseIcon()
+    {
+        const float r = 0.42f;
+        var a = new Vector2(r * 0.38f, r * 0.38f);
+        var b = new Vector2(r * 0.38f, -r * 0.38f);
+        return new Picture("closeIcon", new Vector2(2 * r, 2 * r),
+            new CircleShape(Vector2.Zero, r, Theme.Bad, Color.FromHex("#991B1B"), 0.04f),
+            new LineShape(-a, a, 0.1f, Color.White),
+            new LineShape(-b, b, 0.1f, Color.White));
+    }
+
+    private static GameObject BuildReferencePanel(Engine e, CovalentGameScript controller, IReadOnlyList<MoleculeDefinition> molecules, string lang)
+    {
+        var panelCentre = new Vector3(0, -0.3f, 0);
+        var panel = e.Create("referencePanel");
+        panel.Position = panelCentre;
+        // A dark veil over the game, then the panel itself.
+        var veil = e.Create("veil", panel);
+        veil.Position = Vector3.Zero;
+        var screen = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight) / Camera.PixelsPerUnit;
+        veil.Add(new Image { Picture = new Picture("veil", screen, new RectShape(Vector2.Zero, screen, new Color(0, 0, 0, 0.55f))), Layer = Layers.Overlay, Order = -10 });
+        veil.Add(new Button { Size = screen }); // takes presses so that nothing behind the panel does
+        var body = e.Create("panelBody", panel);
+        body.Position = panelCentre;
+        body.Add(new Image { Picture = Ui.PanelPicture("referencePanelBody", new Vector2(16.8f, 9.0f), Theme.Panel, Theme.PanelEdge, 0.06f), Layer = Layers.Overlay });
+
+        float top = panelCentre.Y + 3.85f;
+        var heading = Ui.Label(e, "configHeading", ReferenceWords.Configurations(lang), new Vector3(-4.55f, top, 0), 30,
+            new Vector2(7.4f, 0.7f), panel, Theme.PanelText, bold: true);
+        heading.Layer = Layers.Overlay;
+        var bondsHeading = Ui.Label(e, "bondsHeading", ReferenceWords.UsualBonds(lang), new Vector3(0.45f, top, 0), 30,
+            new Vector2(3.0f, 0.7f), panel, Theme.PanelText, bold: true);
+        bondsHeading.Layer = Layers.Overlay;
+
+        // The elements that the molecules use, by atomic number.
+        var used = molecules.SelectMany(m => m.Atoms).Select(a => a.Element).Distinct()
+            .OrderBy(el => ElementFacts.AtomicNumbers[el]).ToArray();
+        var labels = new Label[used.Length];
+        float rowGap = Math.Min(0.82f, 7.0f / Math.Max(used.Length, 1));
+        for (int i = 0; i < used.Length; i++)
+        {
+            int el = used[i];
+            float y = top - 0.95f - i * rowGap;
+            labels[i] = Ui.Label(e, "config_" + ElementFacts.Symbols[el], "", new Vector3(-4.55f, y, 0), 30, new Vector2(7.4f, rowGap),
+                panel, Theme.PanelText, align: TextAlign.Left);
+            labels[i].Layer = Layers.Overlay;
+            var ball = e.Create("bonds_" + ElementFacts.Symbols[el], panel);
+            ball.Position = new Vector3(-0.15f, y, 0);
+            ball.Add(new Image { Picture = BondsPicture(el), Layer = Layers.Overlay, Order = 3 });
+            var count = Ui.Label(e, "bondCount_" + ElementFacts.Symbols[el], ElementFacts.UsualBonds[el].ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Vector3(1.15f, y, 0), 30, new Vector2(1.0f, rowGap), panel, Theme.PanelText, bold: true);
+            count.Layer = Layers.Overlay;
+        }
+        // The writer of the lines sits outside the hidden panel, so that it starts with the scene and the lines are
+        // written before the panel is first shown.
+        e.Create("electronConfig").Add(new ElectronConfigScript
+        {
+            configTexts = labels,
+            elements = used.Select(el => ElementFacts.Symbols[el]).ToArray(),
+            configValues = used.Select(ElementFacts.ConfigurationValues).ToArray(),
+        });
+
+        // The area on the right belongs to the current molecule: its formula as a caption and, below it, the empty
+        // "modelView" where a turning 3D ball-and-stick model of the molecule is drawn.
+        var modelArea = e.Create("moleculeModelArea", panel);
+        modelArea.Position = new Vector3(ModelAreaCentre, 0);
+        modelArea.Add(new Image
+        {
+            Picture = new Picture("moleculeModelArea", ModelAreaSize, new RectShape(Vector2.Zero, ModelAreaSize, Color.FromHex("#E2E8F0"), 0.08f)),
+            Layer = Layers.Overlay,
+            Order = 1,
+        });
+        float captionY = ModelAreaCentre.Y + ModelAreaSize.Y / 2 - 0.55f;
+        var formula = Ui.Label(e, "modelFormula", "", new Vector3(ModelAreaCentre.X, captionY, 0), 40,
+            new Vector2(ModelAreaSize.X - 0.4f, 0.8f), modelArea, Theme.PanelText, bold: true);
+        formula.Layer = Layers.Overlay;
+        modelArea.Add(new CurrentMoleculeText
+        {
+            controller = controller,
+            label = formula,
+            texts = molecules.Select(m => m.NameIn(lang) + "  " + m.DisplayFormula).ToArray(),
+        });
+        var modelView = e.Create(ModelViewName, modelArea);
+        modelView.Position = new Vector3(ModelViewCentre, 0);
+
+        var close = Ui.IconButton(e, "closeRefPanel", CloseIcon(), new Vector3(7.85f, panelCentre.Y + 4.05f, 0), controller.HideRefPanel, panel);
+        close.GameObject.GetComponent<Image>()!.Layer = Layers.Overlay;
+        close.GameObject.GetComponent<Image>()!.Order = 5;
+
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static Color FromRgb(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+}
+
+/// <summary>What is left of the scene when its molecules cannot be read: the way back to the menu.</summary>
+internal sealed class BackToMenu : Component
+{
+    public void GoBackToMenuScreen() => Engine.Scenes.Load(SceneCatalog.Main);
+}
+
+/// <summary>The reference panel's headings, in the game's seven languages.</summary>
+internal static class ReferenceWords
+{
+    private static readonly Dictionary<string, (string Configurations, string UsualBonds)> s_words = new()
+    {
+        ["ENG"] = ("Electron configuration", "Usual bonds"),
+        ["FRA"] = ("Configuration électronique", "Liaisons"),
+        ["POR"] = ("Configuração eletrônica", "Ligações"),
+        ["SPA"] = ("Configuración electrónica", "Enlaces"),
+        ["ITA"] = ("Configurazione elettronica", "Legami"),
+        ["RUS"] = ("Электронная конфигурация", "Связей"),
+        ["GER"] = ("Elektronenkonfiguration", "Bindungen"),
+    };
+
+    public static string Configurations(string lang) => (s_words.TryGetValue(lang, out var w) ? w : s_words["ENG"]).Configurations;
+
+    public static string UsualBonds(string lang) => (s_words.TryGetValue(lang, out var w) ? w : s_words["ENG"]).UsualBonds;
 }

@@ -52,7 +52,9 @@ public class Label : Renderer
         if (text.Length == 0 || Color.A <= 0) return;
         if (layout == null || layoutCanvas != canvas) { layout = Build(canvas); layoutCanvas = canvas; }
         DrawTransform(out var center, out var s, out var b);
-        float k = layoutScale * s.Y; // a label scaled by a tween grows with it
+        // A label scaled by a tween grows with it; squeezed narrower than tall (a dialog widening from nothing) the
+        // text follows the narrower side, so at zero width it is not seen.
+        float k = layoutScale * MathF.Min(MathF.Abs(s.X), s.Y);
         if (k <= 0) return;
         var color = Bright(Color, b);
         float ppu = Camera.PixelsPerUnit;

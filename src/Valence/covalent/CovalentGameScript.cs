@@ -1,0 +1,461 @@
+using System.Globalization;
+using System.Numerics;
+using Valence.Host;
+using Valence.Services;
+
+namespace Valence.Covalent;
+
+/// <summary>
+/// The covalent bonds game. One molecule at a time is shown with its name and atoms; the player drags from atom to
+/// atom to draw bond lines (again between the same pair for double and triple bonds) and presses the check button,
+/// which compares the lines with the molecule's bond rules. Correct bonds add time and turn the button into
+/// "next"; wrong bonds take time off. The clock counts down; when it passes zero the same button restarts the scene.
+/// The reference panel pauses the clock.
+/// </summary>
+public class CovalentGameScript : Component
+{
+    /// <summary>The game's element order.</summary>
+    public enum Mole_Enum
+    {
+        CALCIUM = 0,
+        CARBON = 1,
+        CHLORINE = 2,
+        COPPER = 3,
+        HYDROGEN = 4,
+        IRON = 5,
+        MAGNESIUM = 6,
+        NITROGEN = 7,
+        OXYGEN = 8,
+        PHOSPHOROUS = 9,
+        POTASSIUM = 10,
+        SILICA = 11,
+        SODIUM = 12,
+        SULPHUR = 13,
+    }
+
+    /// <summary>One bond rule: a pair of elements, in either order, and the number of lines between them.</summary>
+    public record struct BondCount
+    {
+        public Mole_Enum mole_1;
+        public Mole_Enum mole_2;
+        public int numBonds;
+
+        public BondCount(Mole_Enum mole_1, Mole_Enum mole_2, int numBonds)
+        {
+            this.mole_1 = mole_1;
+            this.mole_2 = mole_2;
+            this.numBonds = numBonds;
+        }
+    }
+
+    /// <summary>The bond rules of one molecule: one entry per bonded atom pair.</summary>
+    public record struct BondInfo
+    {
+        public BondCount[] bonds;
+
+        public BondInfo(BondCount[] bonds)
+        {
+            this.bonds = bonds;
+        }
+    }
+
+    // ---- authored settings ----
+    public LineSegmentScript activeLine = null!;
+    public GameObject linesContainer = null!;
+    public GameObject lineGroupContainer = null!;
+    public Template lineTemplate = null!;
+    public Template lineGroupTemplate = null!;
+    public GameObject moleculesContainer = null!;
+    public string[] moleculeNames = [];
+    public Label moleculeNameText = null!;
+    public int currentMoleID;
+    public GameDialogScript infoDialog = null!;
+    public GameObject referencePanel = null!;
+    public Label checkButtonTxt = null!;
+    public Label gameTimerText = null!;
+    public float maxGameTime = 60;
+    public float timePenalty = 5;
+    public float extraTimeAdded = 3;
+    public GameObject tutorHand = null!;
+    public SoundManager sfxManager = null!;
+    public string[] elementShortNames = [];
+    public BondInfo[] bondInfos = [];
+
+    // ---- state of a scene load ----
+    private int[] moleculeOrder = [];
+    private MoleculeScript[] molecules = [];
+    private float gameTimer;
+    private bool isGameOver;
+    private bool isWaitingForNextClick;
+    private bool isRefPanelShowing;
+    private bool isDrawLineStarted;
+    private Vector2 lineStartPos;
+    private Vector2 lineEndPos;
+    private int numMoleculesSelected;
+    private MoleculeScript molecule1 = null!;
+    private MoleculeScript? molecule2;
+    private readonly bool isTutorialShowing = true;
+    private Tween? tutorTween;
+
+    // The clock label is rebuilt only when the shown second or the word changes, so a frame allocates nothing.
+    private int shownSeconds = int.MinValue;
+    private string? shownTimeWord;
+
+    // ---- read by tests and tools ----
+    internal IReadOnlyList<int> MoleculeOrder => moleculeOrder;
+    internal IReadOnlyList<MoleculeScript> Molecules => molecules;
+    internal int CurrentMolecule => moleculeOrder[currentMoleID];
+    internal bool IsGameOver => isGameOver;
+    internal bool IsWaitingForNextClick => isWaitingForNextClick;
+    internal bool IsRefPanelShowing => isRefPanelShowing;
+    internal bool IsDrawLineStarted => isDrawLineStarted;
+
+    internal float GameTimer
+    {
+        get => gameTimer;
+        set => gameTimer = value;
+    }
+
+    protected override void Start()
+    {
+        activeLine.GameObject.SetActive(false);
+        int n = moleculesContainer.Children.Count;
+        moleculeOrder = new int[n];
+        for (int i = 0; i < n; i++)
+        {
+            moleculeOrder[i] = i;
+        }
+        // Every molecule moves to another place: a random cyclic order.
+        for (int i = 0; i < n - 1; i++)
+        {
+            int j = Random.Range(i + 1, n);
+            (moleculeOrder[i], moleculeOrder[j]) = (moleculeOrder[j], moleculeOrder[i]);
+        }
+        foreach (int entry in moleculeOrder)
+        {
+            Log.Write("shuff moleculeOrder: " + entry);
+        }
+        getCurrentMolecules();
+        gameTimer = maxGameTime;
+        checkButtonTxt.Text = LangData.GetWord("game_eqnbtncheck");
+    }
+
+    protected override void Update()
+    {
+        if (isGameOver)
+        {
+            return;
+        }
+        if (!isRefPanelShowing)
+        {
+            gameTimer -= Time.DeltaTime;
+            if (gameTimer < 0)
+            {
+                isGameOver = true;
+                gameTimer = 0;
+                showGameOver();
+            }
+            ShowClock();
+            if (isGameOver)
+            {
+                return;
+            }
+        }
+        if (!isDrawLineStarted || isRefPanelShowing)
+        {
+            return;
+        }
+        lineEndPos = Input.PointerWorld;
+        updateLine();
+        if (!Input.GetMouseButtonUp(0))
+        {
+            return;
+        }
+
+        isDrawLineStarted = false;
+        activeLine.GameObject.SetActive(false);
+        if (isTutorialShowing)
+        {
+            tutorHand.SetActive(false);
+            tutorTween?.Kill();
+            tutorTween = null;
+        }
+        if (numMoleculesSelected <= 1)
+        {
+            ResetMolecules();
+        }
+        if (molecule2 != null && molecule2.isSelected)
+        {
+            Log.Write("inside molecule " + numMoleculesSelected);
+            Log.Write("add new Line ");
+            adddNewLine();
+        }
+        else
+        {
+            Log.Write("outside molecule");
+        }
+        ResetMolecules();
+        numMoleculesSelected = 0;
+    }
+
+    // ---- operations of the scene's buttons ----
+
+    /// <summary>The check button: checks the bonds, loads the next molecule or restarts, by state.</summary>
+    public void CheckForBonds()
+    {
+        if (isGameOver)
+        {
+            sfxManager.PlaySFX(SoundManager.SFX_CLICK);
+            Engine.Scenes.Load(Engine.Scenes.ActiveName);
+            return;
+        }
+        if (isWaitingForNextClick)
+        {
+            sfxManager.PlaySFX(SoundManager.SFX_CLICK);
+            isWaitingForNextClick = false;
+            checkButtonTxt.Text = LangData.GetWord("game_eqnbtncheck");
+            loadNextMolecule();
+            return;
+        }
+
+        Log.Write("Check for bonds");
+        var groups = lineGroupContainer.Children;
+        int g = groups.Count;
+        BondCount[] rules = bondInfos[moleculeOrder[currentMoleID]].bonds;
+        if (g == 0)
+        {
+            sfxManager.PlaySFX(SoundManager.SFX_ERROR);
+            infoDialog.ShowDialog(LangData.GetWord("game_nobonds"), "", false, 2);
+            return;
+        }
+        if (g > rules.Length)
+        {
+            Log.Write("Too much Bonds");
+            sfxManager.PlaySFX(SoundManager.SFX_ERROR);
+            infoDialog.ShowDialog(LangData.GetWord("game_bondsmismatch"), "-" + Show(timePenalty) + " s", false, 2);
+            gameTimer -= timePenalty;
+            return;
+        }
+
+        int numMatchesFound = 0;
+        var taken = new bool[g];
+        foreach (BondCount rule in rules)
+        {
+            for (int j = 0; j < g; j++)
+            {
+                if (taken[j])
+                {
+                    continue;
+                }
+                var group = groups[j].GetComponent<LineGroupScript>()!;
+                Log.Write("Linegroup " + j + "-" + group.Describe());
+                if (group.CheckIfBondElementsMatch(elementShortNames[(int)rule.mole_1], elementShortNames[(int)rule.mole_2]))
+                {
+                    Log.Write("Molecule Match");
+                    if (group.getBondCount() == rule.numBonds)
+                    {
+                        taken[j] = true;
+                        Log.Write("Bond Count Match");
+                        numMatchesFound++;
+                        break;
+                    }
+                }
+            }
+        }
+
+        if (numMatchesFound == rules.Length)
+        {
+            sfxManager.PlaySFX(SoundManager.SFX_COMPOUNDMADE);
+            infoDialog.ShowDialog(LangData.GetWord("game_eqnstatcorrect"), "+ " + Show(extraTimeAdded) + " s", true, 2);
+            gameTimer += extraTimeAdded;
+            isWaitingForNextClick = true;
+            checkButtonTxt.Text = LangData.GetWord("game_eqnbtnnext");
+        }
+        else
+        {
+            sfxManager.PlaySFX(SoundManager.SFX_ERROR);
+            infoDialog.ShowDialog(LangData.GetWord("game_bondsmismatch"), "-" + Show(timePenalty) + " s", false, 2);
+            gameTimer -= timePenalty;
+        }
+        Log.Write("numMatchesFound = " + numMatchesFound);
+    }
+
+    /// <summary>Removes every bond line and line group. Every group present now is visited, although the
+    /// removals take effect only at the end of the frame.</summary>
+    public void ClearBonds(bool playSFX)
+    {
+        if (playSFX)
+        {
+            sfxManager.PlaySFX(SoundManager.SFX_CLICK);
+        }
+        Log.Write("ClearBonds");
+        var groups = lineGroupContainer.Children;
+        int count = groups.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var group = groups[i];
+            group.GetComponent<LineGroupScript>()?.RemoveChildren();
+            Engine.Destroy(group);
+        }
+    }
+
+    public void ShowRefPanel()
+    {
+        sfxManager.PlaySFX(SoundManager.SFX_CLICK);
+        isRefPanelShowing = true;
+        referencePanel.SetActive(true);
+    }
+
+    public void HideRefPanel()
+    {
+        sfxManager.PlaySFX(SoundManager.SFX_CLICK);
+        isRefPanelShowing = false;
+        referencePanel.SetActive(false);
+    }
+
+    public void GoBackToMenuScreen()
+    {
+        Engine.Scenes.Load("DuzivAvadIzuvi");
+    }
+
+    // ---- operations for the atoms and line groups ----
+
+    /// <summary>An atom reports that the held pointer entered it. Returns true when it is the drag's first atom.</summary>
+    public bool OnMoleculeSelected(MoleculeScript atom)
+    {
+        if (!isDrawLineStarted)
+        {
+            activeLine.GameObject.SetActive(true);
+            isDrawLineStarted = true;
+            lineStartPos = atom.getPosVec2();
+            lineEndPos = atom.getPosVec2();
+            updateLine();
+            molecule1 = atom;
+        }
+        else
+        {
+            molecule2 = atom;
+        }
+        bool first = numMoleculesSelected == 0;
+        numMoleculesSelected++;
+        return first;
+    }
+
+    public Vector2 GetMolePosition(int id)
+    {
+        var p = molecules[id].GameObject.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    // ---- internal steps ----
+
+    private void getCurrentMolecules()
+    {
+        int m = moleculeOrder[currentMoleID];
+        moleculeNameText.Text = moleculeNames[m];
+        var node = moleculesContainer.Children[m];
+        node.SetActive(true);
+        var atoms = node.Children;
+        molecules = new MoleculeScript[atoms.Count];
+        for (int i = 0; i < atoms.Count; i++)
+        {
+            var atom = atoms[i].GetComponent<MoleculeScript>()!;
+            atom.id = i;
+            atom.gameManager = this;
+            molecules[i] = atom;
+        }
+        var first = molecules[0].GameObject.Position;
+        Log.Write("molecules[0].transform.position = " + Show(first));
+        tutorHand.Position = first;
+        var second = molecules[1].GameObject.Position;
+        Log.Write("molecules[1].transform.position = " + Show(second));
+        tutorTween = Engine.Tweens.Move(tutorHand, second, 1f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+    }
+
+    private void loadNextMolecule()
+    {
+        moleculesContainer.Children[moleculeOrder[currentMoleID]].SetActive(false);
+        ClearBonds(false);
+        currentMoleID++;
+        if (currentMoleID >= moleculeOrder.Length)
+        {
+            currentMoleID = 0;
+        }
+        getCurrentMolecules();
+    }
+
+    private void showGameOver()
+    {
+        sfxManager.PlaySFX(SoundManager.SFX_GAMEOVER);
+        checkButtonTxt.Text = LangData.GetWord("game_restarttext");
+        infoDialog.ShowDialog(LangData.GetWord("game_eqntimeup"), "", false, 200);
+        infoDialog.EnableCheckBtn();
+    }
+
+    private void adddNewLine()
+    {
+        sfxManager.PlaySFX(SoundManager.SFX_CLICK2);
+        var lineObject = Engine.Instantiate(lineTemplate, Vector3.Zero, linesContainer);
+        var line = lineObject.GetComponent<LineSegmentScript>()!;
+        line.SetEndpoints(molecule1.getPosVec2(), molecule2!.getPosVec2());
+
+        var group = CheckIfLinegroupExists();
+        if (group == null)
+        {
+            var groupObject = Engine.Instantiate(lineGroupTemplate, Vector3.Zero, lineGroupContainer);
+            group = groupObject.GetComponent<LineGroupScript>()!;
+            group.gameManager = this;
+            group.molecule1ID = molecule1.id;
+            group.molecule2ID = molecule2.id;
+            group.mole1 = molecule1;
+            group.mole2 = molecule2;
+        }
+        group.addLine(line);
+    }
+
+    private LineGroupScript? CheckIfLinegroupExists()
+    {
+        foreach (var child in lineGroupContainer.Children)
+        {
+            var group = child.GetComponent<LineGroupScript>();
+            if (group != null && group.CheckIfMoleculeIdMatch(molecule1.id, molecule2!.id))
+            {
+                Log.Write("Existing Group Found.");
+                return group;
+            }
+        }
+        return null;
+    }
+
+    private void ResetMolecules()
+    {
+        foreach (var atom in molecules)
+        {
+            atom.ResetMolecule();
+        }
+    }
+
+    private void updateLine()
+    {
+        activeLine.SetEndpoints(lineStartPos, lineEndPos);
+    }
+
+    private void ShowClock()
+    {
+        string word = LangData.GetWord("game_time");
+        int seconds = (int)gameTimer;
+        if (seconds == shownSeconds && ReferenceEquals(word, shownTimeWord))
+        {
+            return;
+        }
+        shownSeconds = seconds;
+        shownTimeWord = word;
+        gameTimerText.Text = word + ":" + seconds.ToString(CultureInfo.InvariantCulture) + "s";
+    }
+
+    private static string Show(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Show(Vector3 v) =>
+        "(" + v.X.ToString("0.##", CultureInfo.InvariantCulture) + ", " + v.Y.ToString("0.##", CultureInfo.InvariantCulture)
+        + ", " + v.Z.ToString("0.##", CultureInfo.InvariantCulture) + ")";
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Valence.Host;
+
+namespace Valence.Tests.Host;
+
+public class LabelDrawTests
+{
+    /// <summary>Keeps every text a label draws, with its size and place.</summary>
+    private sealed class TextCanvas : ICanvas
+    {
+        public readonly List<(string Text, Vector2 At, float Size)> Texts = new();
+        public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint) { }
+        public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold) => Texts.Add((text, topLeft, fontSizePx));
+        public float MeasureText(string text, float fontSizePx, bool bold) => text.Length * fontSizePx * 0.5f;
+        public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
+        public void DrawCircle(Vector2 center, float radius, Color color) { }
+        public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
+    }
+
+    private static (Label Label, GameObject Parent, TextCanvas Canvas) Make(string text)
+    {
+        var host = TestHosts.With(_ => { });
+        var parent = host.Engine.Create("dialog");
+        var go = host.Engine.Create("text", parent);
+        var label = go.Add(new Label { Text = text, FontSize = 30 });
+        host.Step();
+        return (label, parent, new TextCanvas());
+    }
+
+    [Fact]
+    public void Size_tags_draw_their_part_at_size_10_beside_full_size_letters_on_one_line()
+    {
+        var (label, _, canvas) = Make("O : <size=10>1</size>S<size=10>2</size>  <size=10>2</size>P<size=10>4</size>  ");
+        label.Draw(canvas);
+
+        Assert.Equal(new[] { ("O : ", 30f), ("1", 10f), ("S", 30f), ("2", 10f), ("  ", 30f), ("2", 10f), ("P", 30f), ("4", 10f), ("  ", 30f) },
+            canvas.Texts.Select(t => (t.Text, t.Size)));
+        // Each run starts where the one before it ends.
+        for (int i = 1; i < canvas.Texts.Count; i++)
+        {
+            var (prev, at, size) = canvas.Texts[i - 1];
+            float advance = prev.Length * size * 0.5f / Camera.PixelsPerUnit;
+            Assert.Equal(at.X + advance, canvas.Texts[i].At.X, 4);
+        }
+        Assert.Equal("O : 1S2  2P4  ", label.PlainText);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 0f)]       // closed dialog: nothing drawn
+    [InlineData(0.5f, 1f, 15f)]    // half open: text follows the width
+    [InlineData(1f, 1f, 30f)]
+    [InlineData(-1f, 1f, 30f)]     // mirrored
+    [InlineData(2f, 1f, 30f)]      // stretched wide: the height rules
+    public void A_label_under_a_scaled_parent_is_drawn_at_the_narrower_side(float scaleX, float scaleY, float expectedSize)
+    {
+        var (label, parent, canvas) = Make("Correct");
+        parent.LocalScale = new Vector3(scaleX, scaleY, 1);
+        label.Draw(canvas);
+        if (expectedSize == 0)
+        {
+            Assert.Empty(canvas.Texts);
+        }
+        else
+        {
+            Assert.Equal(expectedSize, Assert.Single(canvas.Texts).Size, 4);
+        }
+    }
+}
