@@ -133,28 +133,40 @@ public partial class MoleculeMakerManager
     {
         for (int r = 0; r < targetSets.Length; r++)
         {
-            foreach (int id in targetSets[r])
+            string? line = CheckTargetSet(r, fileName, maxNumCompounds, names, formulas);
+            if (line != null)
             {
-                if (id >= maxNumCompounds || id >= names.Count || id >= formulas.Count)
+                return line;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Checks one target set as <see cref="CheckTargetSets"/> does; null when it can be played.</summary>
+    internal static string? CheckTargetSet(
+        int r, string fileName, int maxNumCompounds, IReadOnlyList<string?> names, IReadOnlyList<string?> formulas)
+    {
+        foreach (int id in targetSets[r])
+        {
+            if (id >= maxNumCompounds || id >= names.Count || id >= formulas.Count)
+            {
+                return $"{fileName}: compound {id}: missing; molecule maker set {r} needs it ({maxNumCompounds} compounds in the table)";
+            }
+            if (string.IsNullOrWhiteSpace(names[id]))
+            {
+                return $"{fileName}: compound {id}, field \"name\": empty; molecule maker set {r} shows it";
+            }
+            string? formula = formulas[id];
+            if (string.IsNullOrEmpty(formula))
+            {
+                return $"{fileName}: compound {id}, field \"formula\": empty; molecule maker set {r} needs it";
+            }
+            foreach (string symbol in formula.Split(','))
+            {
+                if (Array.IndexOf(buttonSets[r], symbol) < 0)
                 {
-                    return $"{fileName}: compound {id}: missing; molecule maker set {r} needs it ({maxNumCompounds} compounds in the table)";
-                }
-                if (string.IsNullOrWhiteSpace(names[id]))
-                {
-                    return $"{fileName}: compound {id}, field \"name\": empty; molecule maker set {r} shows it";
-                }
-                string? formula = formulas[id];
-                if (string.IsNullOrEmpty(formula))
-                {
-                    return $"{fileName}: compound {id}, field \"formula\": empty; molecule maker set {r} needs it";
-                }
-                foreach (string symbol in formula.Split(','))
-                {
-                    if (Array.IndexOf(buttonSets[r], symbol) < 0)
-                    {
-                        string what = symbol.Length == 0 ? "an empty symbol" : $"\"{symbol}\"";
-                        return $"{fileName}: compound {id}, field \"formula\": {what} is not on the buttons of molecule maker set {r} ({string.Join(" ", buttonSets[r])})";
-                    }
+                    string what = symbol.Length == 0 ? "an empty symbol" : $"\"{symbol}\"";
+                    return $"{fileName}: compound {id}, field \"formula\": {what} is not on the buttons of molecule maker set {r} ({string.Join(" ", buttonSets[r])})";
                 }
             }
         }
