@@ -98,8 +98,16 @@ public sealed class Engine
         var go = new GameObject(this, name) { Sequence = nextSequence++ };
         ObjectCount++;
         if (parent != null) go.SetParent(parent);
-        else roots.Add(go);
+        else { roots.Add(go); go.InRoots = true; }
         return go;
+    }
+
+    /// <summary>Keeps the list of roots in step when an object is parented or unparented.</summary>
+    internal void ParentChanged(GameObject obj, GameObject? oldParent)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.InRoots && obj.Parent != null) { roots.Remove(obj); obj.InRoots = false; }
+        else if (!obj.InRoots && obj.Parent == null) { roots.Add(obj); obj.InRoots = true; }
     }
 
     /// <summary>Creates an object from a template, placed at a world position. Its components are awoken after the template has built it.</summary>
@@ -252,9 +260,26 @@ public sealed class Engine
         }
     }
 
+    // Lists for HierarchyActivityChanged, reused so that showing and hiding objects allocates nothing; a stack,
+    // because an OnEnable or OnDisable may show or hide another object.
+    private readonly Stack<List<Component>> activityLists = new();
+
     internal void HierarchyActivityChanged(GameObject obj, bool active)
     {
-        var list = new List<Component>();
+        var list = activityLists.Count > 0 ? activityLists.Pop() : new List<Component>();
+        try
+        {
+            ChangeActivity(obj, active, list);
+        }
+        finally
+        {
+            list.Clear();
+            activityLists.Push(list);
+        }
+    }
+
+    private void ChangeActivity(GameObject obj, bool active, List<Component> list)
+    {
         obj.GetComponentsInChildren(list, includeInactive: true);
         foreach (var c in list)
         {
@@ -414,7 +439,7 @@ public sealed class Engine
         ObjectCount--;
         Tweens.KillAll(o);
         if (o.Parent != null) o.Parent.DetachChild(o);
-        else roots.Remove(o);
+        if (o.InRoots) { roots.Remove(o); o.InRoots = false; }
     }
 
     /// <summary>Removes every object not kept across loads, at once (used by scene loads).</summary>

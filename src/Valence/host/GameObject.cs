@@ -32,6 +32,7 @@ public sealed class GameObject
     public bool IsDestroyed { get; internal set; }
     internal bool PendingDestroy;
     internal bool KeptAcrossLoads;
+    internal bool InRoots;
     internal int Sequence;
 
     /// <summary>Press feedback of a button: drawing only, children included (the transform is untouched).</summary>
@@ -71,9 +72,11 @@ public sealed class GameObject
             if (p == this) throw new InvalidOperationException($"{Name} cannot be its own ancestor");
         var world = Position;
         bool wasActive = ActiveInHierarchy;
-        Parent?.children.Remove(this);
+        var old = Parent;
+        old?.children.Remove(this);
         Parent = parent;
         parent?.children.Add(this);
+        Engine.ParentChanged(this, old);
         if (keepWorldPosition) Position = world;
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) Engine.HierarchyActivityChanged(this, isActive);
