@@ -1,0 +1,220 @@
+using System.Numerics;
+using Valence.CatchGame;
+using Valence.Host;
+using Valence.Services;
+
+namespace Valence.Content;
+
+/// <summary>
+/// The front door of scene "DuzivAvadIzuvi": the splash, the menu (title, play, mode, compounds, the buttons of the
+/// three other games, settings and information), the settings panel with the language and sound buttons, and the
+/// compound list. <see cref="Build"/> makes them, hands the objects the controller shows and hides to its
+/// <see cref="GameScript"/>, and adds <see cref="UIScript"/>, <see cref="HUDCompNamesScript"/> and the menu's
+/// <see cref="LangDataChanger"/> to the controller's object.
+/// </summary>
+public static class CatchMenuUi
+{
+    /// <summary>Draw order of the menu's modal panels (in the overlay layer, under the splash).</summary>
+    public const int PanelOrder = 50;
+    public const int SplashOrder = 100;
+
+    private static readonly Vector2 WideButton = Ui.Px(440, 68);
+    private static readonly Vector2 PlaySize = Ui.Px(440, 84);
+    private const float LeftX = -4.3f, RightX = 4.3f;
+    private static readonly float[] RowY = [0.15f, -1.3f, -2.75f];
+
+    /// <summary>Builds the menu on <paramref name="controller"/> (the object carrying the game's controller and sound manager).</summary>
+    public static UIScript Build(Engine e, GameObject controller, GameScript game, CompoundsData compData, CompoundTable? table = null)
+    {
+        table ??= CompoundsFile.Shipped;
+        // The language button waits in the closed settings panel, so the menu loads the stored language itself.
+        GameData.InitLanguage();
+        var ui = controller.Add(new UIScript { gameScript = game });
+        var words = new List<(Label, string)>();
+        Label Word(Label l, string key) { words.Add((l, key)); l.Text = LangData.GetWord(key); return l; }
+
+        // ---- title
+        var title = e.Create("gameTitle");
+        title.Position = new Vector3(0, 3.55f, 0);
+        title.Add(new Label { Text = "Valence", FontSize = 84, Bold = true, Color = Theme.Text, Shadow = Theme.TextShadow, BoxSize = new Vector2(12, 1.6f) });
+        BallRow(e, title, new Vector3(0, 2.55f, 0), ["H", "O", "C", "N", "NA", "CL", "S"], 0.5f);
+        Word(Ui.Label(e, "classicLabel", "", new Vector3(LeftX, 1.35f, 0), 34, new Vector2(6, 0.8f), title, bold: true), "menu_classic").Shadow = Theme.TextShadow;
+
+        // ---- the catch game: play, mode, compounds
+        var play = Ui.Button(e, "playButton", "-", new Vector3(LeftX, RowY[0], 0), PlaySize, game.StartGame, fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
+        Word(TextOf(play), "menu_playbtn");
+        var compounds = Ui.Button(e, "compoundsButton", "-", new Vector3(LeftX, RowY[2], 0), WideButton, ui.showCompoundList, fontPx: 28);
+        Word(TextOf(compounds), "menu_compounds");
+
+        // ---- top bar (mode, settings, information); the whole bar leaves with the menu
+        var topBar = e.Create("menuTopButtonsPanel");
+        var mode = Ui.Button(e, "modeButton", "-", new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode, topBar,
+            fill: Theme.Secondary, edge: Theme.SecondaryEdge, fontPx: 28);
+        var modeText = TextOf(mode);
+        modeText.GameObject.Name = "gameModeText";
+        modeText.Text = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? "Mode:Relaxed" : "Mode:Rapid";
+        Ui.IconButton(e, "settingsButton", MenuArt.Gear(), new Vector3(8.0f, 4.1f, 0), ui.showSettingsPanel, topBar);
+        Ui.IconButton(e, "infoButton", MenuArt.Info(), new Vector3(6.85f, 4.1f, 0), game.ShowInfoPage, topBar);
+
+        // ---- the other three games
+        var maker = Ui.Button(e, "gameModeButton", "-", new Vector3(RightX, RowY[0], 0), WideButton, game.LoadMoleculeMakerScene, fontPx: 28);
+        Word(TextOf(maker), "menu_molemaker");
+        var covalent = Ui.Button(e, "gameModeButtonCovalent", "-", new Vector3(RightX, RowY[1], 0), WideButton, game.LoadCovalentScene, fontPx: 28);
+        Word(TextOf(covalent), "menu_covalentbonds");
+        var balance = Ui.Button(e, "gameModeButton2", "-", new Vector3(RightX, RowY[2], 0), WideButton, game.LoadEquationBalanceScene, fontPx: 28);
+        Word(TextOf(balance), "menu_balanceeqn");
+
+        // ---- panels and splash
+        var (settings, langButton, soundOn, soundOff) = SettingsPanel(e, ui);
+        var (list, names) = CompoundList(e, ui, table, Word);
+        var (splashBG, splashTitle) = Splash(e);
+
+        ui.settingsPanel = settings;
+        ui.compoundsPanel = list;
+        ui.sfxButtonOn = soundOn;
+        ui.sfxButtonOff = soundOff;
+        controller.Add(new HUDCompNamesScript { hudTextArray = names, compData = compData });
+        LangDataChanger.AddTo(controller, [.. words]);
+
+        game.menuTopButtonsPanel = topBar;
+        game.gameTitle = title;
+        game.playButton = play;
+        game.compoundsButton = compounds;
+        game.langButton = langButton;
+        game.gameModeButton = maker.GameObject;
+        game.gameModeButton2 = balance.GameObject;
+        game.gameModeButtonCovalent = covalent.GameObject;
+        game.gameModeText = modeText;
+        game.splashBG = splashBG;
+        game.splashTitle = splashTitle;
+        return ui;
+    }
+
+    private static Label TextOf(Button b) => b.GameObject.Children[0].GetComponent<Label>()!;
+
+    /// <summary>The settings panel: the language button on the first row, the sound buttons on the second.</summary>
+    private static (GameObject Panel, GameObject LangButton, GameObject SoundOn, GameObject SoundOff) SettingsPanel(Engine e, UIScript ui)
+    {
+        var panel = ModalPanel(e, "settingsPanel", new Vector2(7.4f, 4.8f), Vector3.Zero, ui.hideSettingsPanel);
+        Ui.IconButton(e, "settingsCloseButton", MenuArt.Close(), new Vector3(3.25f, 1.95f, 0), ui.hideSettingsPanel, panel, PanelOrder + 5);
+        var gear = e.Create("settingsIcon", panel);
+        gear.Position = new Vector3(0, 1.75f, 0);
+        gear.Add(new Image { Picture = MenuArt.Gear(0.85f), Layer = Layers.Overlay, Order = PanelOrder + 2 });
+
+        Icon(e, panel, "languageIcon", MenuArt.Globe(), new Vector3(-2.2f, 0.35f, 0));
+        var lang = e.Create("langButton", panel);
+        lang.Position = new Vector3(0.75f, 0.35f, 0);
+        lang.LocalScale = new Vector3(1.3f, 1.3f, 1);
+        lang.Add(new Image { Layer = Layers.Overlay, Order = PanelOrder + 3 });
+        var select = LanguageSelect.AddTo(lang);
+        // Show the current language's badge from the first frame the panel is open (the chooser sets it when it starts).
+        int current = Array.IndexOf(select.languages, GameData.currentLang);
+        if (current >= 0) lang.GetComponent<Image>()!.Picture = select.langSprites[current];
+
+        Icon(e, panel, "soundIcon", MenuArt.Note(), new Vector3(-2.2f, -1.3f, 0));
+        var on = Ui.IconButton(e, "sfxButtonOn", MenuArt.Speaker(true), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
+        var off = Ui.IconButton(e, "sfxButtonOff", MenuArt.Speaker(false), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
+        InOverlay(panel);
+        off.SetActive(false);
+        panel.SetActive(false);
+        return (panel, lang, on, off);
+    }
+
+    /// <summary>The compound list: each compound's formula and name on a card, four to a row.</summary>
+    private static (GameObject Panel, Label[] Names) CompoundList(Engine e, UIScript ui, CompoundTable table, Func<Label, string, Label> word)
+    {
+        const int columns = 4;
+        int rows = (table.Count + columns - 1) / columns;
+        var cell = new Vector2(3.8f, 1.42f);
+        float gap = 0.12f;
+        var size = new Vector2(columns * (cell.X + gap) + 0.5f, rows * (cell.Y + gap) + 1.6f);
+        var center = new Vector3(0, -0.15f, 0);
+        var panel = ModalPanel(e, "compoundsPanel", size, center, ui.hideCompoundList);
+        float top = center.Y + size.Y / 2;
+        word(Ui.Label(e, "compoundsTitle", "", new Vector3(0, top - 0.55f, 0), 36, new Vector2(size.X - 3, 0.8f), panel, Theme.PanelText, bold: true), "menu_compounds");
+        Ui.IconButton(e, "compoundsCloseButton", MenuArt.Close(), new Vector3(size.X / 2 - 0.6f, top - 0.55f, 0), ui.hideCompoundList, panel, PanelOrder + 5);
+
+        var names = new Label[table.Count];
+        float gridTop = top - 1.15f;
+        for (int id = 0; id < table.Count; id++)
+        {
+            int col = id % columns, row = id / columns;
+            var at = new Vector3((col - (columns - 1) / 2f) * (cell.X + gap), gridTop - row * (cell.Y + gap) - cell.Y / 2, 0);
+            var card = e.Create("compound" + id, panel);
+            card.Position = at;
+            card.Add(new Image { Picture = MenuArt.CompoundCard(table[id], cell), Order = PanelOrder + 2 });
+            names[id] = Ui.Label(e, "compoundName" + id, "", at + new Vector3(0, -0.38f, 0), 22, new Vector2(cell.X - 0.25f, 0.45f), card, Theme.PanelText, order: PanelOrder + 3);
+        }
+        InOverlay(panel);
+        panel.SetActive(false);
+        return (panel, names);
+    }
+
+    /// <summary>A panel over a dimmed screen: a tap on the dim closes it, a tap on the panel itself reaches nothing below.</summary>
+    private static GameObject ModalPanel(Engine e, string name, Vector2 size, Vector3 position, Action close)
+    {
+        var panel = Ui.Panel(e, name, position, size, order: PanelOrder);
+        panel.Add(new TapArea());
+        var dim = e.Create(name + "Dim", panel);
+        dim.Position = Vector3.Zero;
+        var screen = new Vector2(Camera.ScreenWidth, Camera.ScreenHeight) / Camera.PixelsPerUnit;
+        dim.Add(new Image { Picture = new Picture(name + "Dim", screen, new RectShape(Vector2.Zero, screen, new Color(0.02f, 0.05f, 0.12f, 0.6f))), Order = PanelOrder - 1 });
+        dim.Add(new TapArea()).AddListener(close);
+        return panel;
+    }
+
+    private static void Icon(Engine e, GameObject parent, string name, Picture picture, Vector3 at)
+    {
+        var go = e.Create(name, parent);
+        go.Position = at;
+        go.Add(new Image { Picture = picture, Order = PanelOrder + 2 });
+    }
+
+    /// <summary>Moves every renderer under <paramref name="root"/> to the overlay layer, above the game's own screen.</summary>
+    private static void InOverlay(GameObject root)
+    {
+        foreach (var r in root.GetComponentsInChildren<Renderer>()) r.Layer = Layers.Overlay;
+    }
+
+    /// <summary>The splash: a full-screen backdrop that a tap dismisses, and the title with a water molecule.</summary>
+    private static (GameObject BG, GameObject Title) Splash(Engine e)
+    {
+        var bg = Ui.Background(e, Color.FromHex("#0F172A"), Color.FromHex("#1E3A8A"), "splashBG");
+        bg.GetComponent<SpriteRenderer>()!.Layer = Layers.Overlay;
+        bg.GetComponent<SpriteRenderer>()!.Order = SplashOrder;
+        var tap = bg.Add(new TapArea());
+
+        var title = e.Create("splashTitle");
+        var script = title.Add(new SplashScript { splashBG = bg });
+        tap.AddListener(script.HideSplashScreen);
+        var molecule = e.Create("splashMolecule", title);
+        molecule.Position = new Vector3(0, 1.3f, 0);
+        molecule.Add(new Image { Picture = MenuArt.Water(1.1f), Layer = Layers.Overlay, Order = SplashOrder + 1 });
+        e.Tweens.Move(molecule, new Vector3(0, 0.15f, 0), 1.2f).SetRelative().SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+        var name = Ui.Label(e, "splashName", "Valence", new Vector3(0, -1.7f, 0), 110, new Vector2(14, 2f), title, bold: true);
+        name.Shadow = Theme.TextShadow;
+        name.Layer = Layers.Overlay;
+        name.Order = SplashOrder + 2;
+        BallRow(e, title, new Vector3(0, -3.2f, 0), ["C", "H", "N", "O", "P", "S"], 0.42f, Layers.Overlay, SplashOrder + 1);
+        return (bg, title);
+    }
+
+    /// <summary>A row of element balls that bob gently, one after another.</summary>
+    private static void BallRow(Engine e, GameObject parent, Vector3 center, string[] symbols, float diameter, int layer = Layers.Ui, int order = 2)
+    {
+        float step = diameter * 1.35f;
+        for (int i = 0; i < symbols.Length; i++)
+        {
+            var ball = e.Create("ball" + symbols[i], parent);
+            ball.Position = center + new Vector3((i - (symbols.Length - 1) / 2f) * step, 0, 0);
+            ball.Add(new SpriteRenderer { Picture = ElementArt.Ball(ElementSymbols.IndexOf(symbols[i]), diameter), Layer = layer, Order = order });
+            e.Tweens.Move(ball, new Vector3(0, diameter * 0.22f, 0), 0.9f + 0.07f * i).SetRelative().SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+        }
+    }
+}
+
+/// <summary>A button with no press feedback: a full-screen tap area, or a panel that keeps taps from what lies below it.</summary>
+public sealed class TapArea : Button
+{
+    protected override void LateUpdate() { }
+}
