@@ -34,9 +34,11 @@ public static class CatchMenuUi
         Label Word(Label l, string key) { words.Add((l, key)); l.Text = LangData.GetWord(key); return l; }
 
         // ---- title
+        // The title carries the menu's card, which hides the play field behind the menu.
         var title = e.Create("gameTitle");
         title.Position = new Vector3(0, 3.55f, 0);
-        title.Add(new Label { Text = "Valence", FontSize = 84, Bold = true, Color = Theme.Text, Shadow = Theme.TextShadow, BoxSize = new Vector2(12, 1.6f) });
+        title.Add(new Label { Text = "Valence", FontSize = 84, Bold = true, Color = Theme.Text, Shadow = Theme.TextShadow, BoxSize = new Vector2(10, 1.6f), Order = 3 });
+        Ui.Panel(e, "menuCard", new Vector3(0, -0.2f, 0), new Vector2(15.8f, 9.1f), title, Color.FromHex("#0F172AD9"), order: 1);
         BallRow(e, title, new Vector3(0, 2.55f, 0), ["H", "O", "C", "N", "NA", "CL", "S"], 0.5f);
         Word(Ui.Label(e, "classicLabel", "", new Vector3(LeftX, 1.35f, 0), 34, new Vector2(6, 0.8f), title, bold: true), "menu_classic").Shadow = Theme.TextShadow;
 
@@ -53,8 +55,8 @@ public static class CatchMenuUi
         var modeText = TextOf(mode);
         modeText.GameObject.Name = "gameModeText";
         modeText.Text = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? "Mode:Relaxed" : "Mode:Rapid";
-        Ui.IconButton(e, "settingsButton", MenuArt.Gear(), new Vector3(8.0f, 4.1f, 0), ui.showSettingsPanel, topBar);
-        Ui.IconButton(e, "infoButton", MenuArt.Info(), new Vector3(6.85f, 4.1f, 0), game.ShowInfoPage, topBar);
+        Ui.IconButton(e, "settingsButton", MenuArt.Gear(), new Vector3(7.1f, 3.6f, 0), ui.showSettingsPanel, topBar);
+        Ui.IconButton(e, "infoButton", MenuArt.Info(), new Vector3(5.95f, 3.6f, 0), game.ShowInfoPage, topBar);
 
         // ---- the other three games
         var maker = Ui.Button(e, "gameModeButton", "-", new Vector3(RightX, RowY[0], 0), WideButton, game.LoadMoleculeMakerScene, fontPx: 28);
