@@ -48,22 +48,22 @@ public static class CatchMenuUi
         var compounds = Ui.Button(e, "compoundsButton", "-", new Vector3(LeftX, RowY[2], 0), WideButton, ui.showCompoundList, fontPx: 28);
         Word(TextOf(compounds), "menu_compounds");
 
-        // ---- top bar (mode, settings, information); the whole bar leaves with the menu
-        var topBar = e.Create("menuTopButtonsPanel");
-        var mode = Ui.Button(e, "modeButton", "-", new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode, topBar,
+        var mode = Ui.Button(e, "gameModeButton", "-", new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode,
             fill: Theme.Secondary, edge: Theme.SecondaryEdge, fontPx: 28);
         var modeText = TextOf(mode);
-        modeText.GameObject.Name = "gameModeText";
-        modeText.Text = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? "Mode:Relaxed" : "Mode:Rapid";
+        modeText.Text = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? GameScript.MODE_RELAXED_TEXT : GameScript.MODE_RAPID_TEXT;
+
+        // ---- top bar: settings and information
+        var topBar = e.Create("menuTopButtonsPanel");
         Ui.IconButton(e, "settingsButton", MenuArt.Gear(), new Vector3(7.1f, 3.6f, 0), ui.showSettingsPanel, topBar);
         Ui.IconButton(e, "infoButton", MenuArt.Info(), new Vector3(5.95f, 3.6f, 0), game.ShowInfoPage, topBar);
 
-        // ---- the other three games
-        var maker = Ui.Button(e, "gameModeButton", "-", new Vector3(RightX, RowY[0], 0), WideButton, game.LoadMoleculeMakerScene, fontPx: 28);
+        // ---- the other three games (the third leaves with the title's card)
+        var maker = Ui.Button(e, "gameModeButton2", "-", new Vector3(RightX, RowY[0], 0), WideButton, game.LoadMoleculeMakerScene, fontPx: 28);
         Word(TextOf(maker), "menu_molemaker");
         var covalent = Ui.Button(e, "gameModeButtonCovalent", "-", new Vector3(RightX, RowY[1], 0), WideButton, game.LoadCovalentScene, fontPx: 28);
         Word(TextOf(covalent), "menu_covalentbonds");
-        var balance = Ui.Button(e, "gameModeButton2", "-", new Vector3(RightX, RowY[2], 0), WideButton, game.LoadEquationBalanceScene, fontPx: 28);
+        var balance = Ui.Button(e, "equationButton", "-", new Vector3(RightX, RowY[2], 0), WideButton, game.LoadEquationBalanceScene, title, fontPx: 28);
         Word(TextOf(balance), "menu_balanceeqn");
 
         // ---- panels and splash
@@ -83,8 +83,8 @@ public static class CatchMenuUi
         game.playButton = play;
         game.compoundsButton = compounds;
         game.langButton = langButton;
-        game.gameModeButton = maker.GameObject;
-        game.gameModeButton2 = balance.GameObject;
+        game.gameModeButton = mode.GameObject;
+        game.gameModeButton2 = maker.GameObject;
         game.gameModeButtonCovalent = covalent.GameObject;
         game.gameModeText = modeText;
         game.splashBG = splashBG;

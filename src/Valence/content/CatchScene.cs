@@ -14,9 +14,7 @@ namespace Valence.Content;
 /// and count labels at the top centre, the clock at the top right, the back button at the top left; the formula
 /// panel slides in at the right (x 6.35) and out past the right edge.
 ///
-/// The menu is a card over the field (x −6.5…6.5, y −4.5…3.9) holding the title, the play and mode buttons, the
-/// buttons of the three other games and the information button. Outside the card the strips x &lt; −6.6 and
-/// x &gt; 6.6, and the card's bottom row (y about −3.5), are left to the menu panels (CatchMenuUi).
+/// The splash, the menu (a card over the field) and its panels are built by <see cref="CatchMenuUi"/>.
 /// </summary>
 public static class CatchScene
 {
@@ -56,7 +54,7 @@ public static class CatchScene
         var canvas = e.Create("Canvas");
         BuildHud(e, canvas, game);
         BuildFormulaPanel(e, canvas, game);
-        BuildMenu(e, canvas, game);
+        CatchMenuUi.Build(e, controller, game, compData);
     }
 
     // ------------------------------------------------------------------ field
@@ -187,35 +185,6 @@ public static class CatchScene
         game.anim_CompoundFormula = anim;
     }
 
-    // ------------------------------------------------------------------ menu
-
-    private static void BuildMenu(Engine e, GameObject canvas, GameScript game)
-    {
-        var card = Ui.Panel(e, "gameTitle", new Vector3(0, -0.3f, 0), new Vector2(13f, 8.4f), canvas, Color.FromHex("#0F172ACC"), order: 1);
-        var title = Ui.Label(e, "gameTitleText", "Valence", new Vector3(0, 2.75f, 0), 84, new Vector2(9f, 1.5f), card, Theme.Text, bold: true);
-        title.Shadow = Theme.TextShadow;
-        game.gameTitle = card;
-
-        game.playButton = Ui.Button(e, "playButton", LangData.GetWord("menu_playbtn"), new Vector3(0, 1.05f, 0), Ui.Px(380, 88),
-            game.StartGame, canvas, Theme.Good, Color.FromHex("#15803D"), fontPx: 40);
-
-        var mode = Ui.Button(e, "gameModeButton", GameScript.MODE_RAPID_TEXT, new Vector3(0, -0.25f, 0), Ui.Px(380, 64),
-            game.ToggleGameMode, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 28);
-        game.gameModeButton = mode.GameObject;
-        game.gameModeText = mode.GameObject.Find("gameModeButtonText")!.GetComponent<Label>();
-
-        var size = Ui.Px(280, 72);
-        game.gameModeButton2 = Ui.Button(e, "gameModeButton2", LangData.GetWord("menu_molemaker"), new Vector3(-4.2f, -1.85f, 0), size,
-            game.LoadMoleculeMakerScene, canvas, fontPx: 24).GameObject;
-        game.gameModeButtonCovalent = Ui.Button(e, "gameModeButtonCovalent", LangData.GetWord("menu_covalentbonds"), new Vector3(0, -1.85f, 0), size,
-            game.LoadCovalentScene, canvas, fontPx: 24).GameObject;
-        // Hidden with the card when a game starts.
-        Ui.Button(e, "equationButton", LangData.GetWord("menu_balanceeqn"), new Vector3(4.2f, -1.85f, 0), size,
-            game.LoadEquationBalanceScene, card, fontPx: 24);
-
-        Ui.IconButton(e, "infoButton", InfoIcon(0.8f), new Vector3(5.8f, 3.3f, 0), game.ShowInfoPage, card);
-    }
-
     // ------------------------------------------------------------------ pictures
 
     private static readonly Color GlassEdge = Color.FromHex("#E2E8F0");
@@ -255,12 +224,4 @@ public static class CatchScene
 
     private static Picture GatePicture() =>
         new("spawnerGate", new Vector2(1.3f, 0.22f), new RectShape(Vector2.Zero, new Vector2(1.3f, 0.2f), Color.FromHex("#94A3B8"), 0.5f, Color.FromHex("#334155"), 0.03f));
-
-    private static Picture InfoIcon(float diameter)
-    {
-        float r = diameter / 2;
-        return new Picture("infoIcon", new Vector2(diameter, diameter),
-            new CircleShape(Vector2.Zero, r, Theme.Accent, Theme.AccentEdge, 0.05f),
-            new TextShape("i", new Vector2(0, -0.01f), diameter * 0.62f, Color.White, Bold: true));
-    }
 }

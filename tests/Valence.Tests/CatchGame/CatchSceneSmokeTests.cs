@@ -12,6 +12,7 @@ public class CatchSceneSmokeTests
         var host = new HeadlessHost(GameSetup.Configure);
         host.Start(SceneCatalog.Main);
         host.Step(2);
+        host.Click("splashBG"); // the splash of the first load takes the first tap
         host.Click("playButton");
         var game = host.Engine.FindComponent<GameScript>()!;
         Assert.True(game.isGameStarted);

@@ -15,7 +15,6 @@ internal static class MenuRun
         var log = new DevLog();
         var store = KeyValueStore.InMemory(log);
         stored?.Invoke(store);
-        GameScript.ResetForNewRun();
         var host = new HeadlessHost(GameSetup.Configure, seed, store: store, log: log);
         host.Start(SceneCatalog.Main);
         host.Step();
@@ -263,9 +262,9 @@ public class MenuButtonTests
 {
     public static TheoryData<string, string> SceneButtons => new()
     {
-        { "gameModeButton", SceneCatalog.MoleculeMaker },
+        { "gameModeButton2", SceneCatalog.MoleculeMaker },
         { "gameModeButtonCovalent", SceneCatalog.Covalent },
-        { "gameModeButton2", SceneCatalog.Equations },
+        { "equationButton", SceneCatalog.Equations },
     };
 
     [Theory]
@@ -300,12 +299,12 @@ public class MenuButtonTests
     {
         var host = MenuRun.AtMenu();
         var game = host.Find("GameController").GetComponent<GameScript>()!;
-        string first = host.TextOf("gameModeText");
+        string first = host.TextOf("gameModeButtonText");
         Assert.Equal(game.currentGameType == GameScript.GAMETYPE.RapidMode ? "Mode:Rapid" : "Mode:Relaxed", first);
-        host.Click("modeButton");
-        Assert.NotEqual(first, host.TextOf("gameModeText"));
-        host.Click("modeButton");
-        Assert.Equal(first, host.TextOf("gameModeText"));
+        host.Click("gameModeButton");
+        Assert.NotEqual(first, host.TextOf("gameModeButtonText"));
+        host.Click("gameModeButton");
+        Assert.Equal(first, host.TextOf("gameModeButtonText"));
 
         host.Click("infoButton");
         Assert.Equal([game.INFO_PAGE_URL], host.Platform.Opened);
@@ -318,9 +317,9 @@ public class MenuButtonTests
     [
         ("playButtonText", "menu_playbtn"),
         ("classicLabel", "menu_classic"),
-        ("gameModeButtonText", "menu_molemaker"),
+        ("gameModeButton2Text", "menu_molemaker"),
         ("gameModeButtonCovalentText", "menu_covalentbonds"),
-        ("gameModeButton2Text", "menu_balanceeqn"),
+        ("equationButtonText", "menu_balanceeqn"),
         ("compoundsButtonText", "menu_compounds"),
         ("compoundsTitle", "menu_compounds"),
     ];
