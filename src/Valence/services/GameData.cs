@@ -36,6 +36,9 @@ public static class GameData
         [ISRATED_KEY] = StoreKind.Int,
     };
 
+    /// <summary>Opens the settings file the way the game reads it: a stored value of the wrong kind for its key sets the file aside like any other bad file.</summary>
+    public static KeyValueStore OpenStore(string path, DevLog log) => KeyValueStore.Open(path, log, StoreKinds);
+
     /// <summary>
     /// The code of the language <see cref="LangData.GetWord"/> answers in: "ENG", "FRA", "POR", "SPA", "ITA", "RUS" or
     /// "GER"; any other value behaves as English. "ENG" at each start of the game until <see cref="InitLanguage"/> runs.

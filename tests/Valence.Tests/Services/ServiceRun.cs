@@ -24,7 +24,7 @@ internal sealed class ServiceRun : IDisposable
     public HeadlessHost NewRun(Action<Engine>? menu = null)
     {
         var log = new DevLog();
-        var store = KeyValueStore.Open(SettingsPath, log, GameData.StoreKinds);
+        var store = GameData.OpenStore(SettingsPath, log);
         var host = new HeadlessHost(e =>
         {
             GameServices.Start(e);
@@ -37,7 +37,7 @@ internal sealed class ServiceRun : IDisposable
 
     /// <summary>What the settings file holds now (read as a new run would read it), or null when there is no file.</summary>
     public IReadOnlyDictionary<string, object>? Stored() =>
-        File.Exists(SettingsPath) ? KeyValueStore.Open(SettingsPath, new DevLog(), GameData.StoreKinds).Entries : null;
+        File.Exists(SettingsPath) ? GameData.OpenStore(SettingsPath, new DevLog()).Entries : null;
 
     /// <summary>
     /// A small menu: "langButton" cycling <paramref name="codes"/> (all seven when null) and a "words" object whose
