@@ -1,9 +1,171 @@
+using System.Numerics;
+using Valence.Equations;
 using Valence.Host;
+using Valence.Services;
 
 namespace Valence.Content;
 
-/// <summary>Scene "equationbalance".</summary>
+/// <summary>
+/// Scene "equationbalance": the equation balancing game. Every equation of content/data/equations.json becomes a card
+/// with its formulas, a coefficient picker before every compound, "+" between compounds and the reaction arrow; the
+/// cards wait hidden at their resting place until the controller slides them in. A file that breaks a rule is refused
+/// with one line in the log, and the scene then offers only the way back to the menu.
+/// </summary>
 public static class EquationScene
 {
-    public static void Build(Engine e) => PlaceholderScene.Build(e, "Balance Equation");
+    /// <summary>Where an equation rests: the middle of the screen, a little above the centre.</summary>
+    public static readonly Vector3 EquationRest = new(0, 0.25f, 0);
+
+    /// <summary>The widest an equation's card may be, with a margin on both sides of the screen.</summary>
+    public const float MaxCardWidth = 17.0f;
+
+    public static readonly Color CheckColor = Theme.Accent;
+    public static readonly Color NextColor = Theme.Good;
+
+    public static void Build(Engine e) => Build(e, () => EquationsData.Default);
+
+    /// <summary>Builds the scene from the equations <paramref name="source"/> gives (the shipped file by default).</summary>
+    public static void Build(Engine e, Func<IReadOnlyList<EquationEntry>> source)
+    {
+        Ui.Background(e);
+        Ui.Label(e, "title", LangData.GetWord("game_eqntitle"), new Vector3(0, 4.3f, 0), 40, new Vector2(10.5f, 0.85f), bold: true)
+            .Shadow = Theme.TextShadow;
+
+        IReadOnlyList<EquationEntry> entries;
+        try
+        {
+            entries = source();
+        }
+        catch (ContentDataException refused)
+        {
+            e.Log.Error(refused.Message);
+            Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.0f, 4.2f, 0), () => e.Scenes.Load(SceneCatalog.Main));
+            return;
+        }
+
+        var managerObject = e.Create("EqnBalanceManager");
+        SoundManager.AddTo(managerObject);
+        var manager = new EqnBalanceManager
+        {
+            whiteColor = CheckColor,
+            nextBtnColor = NextColor,
+        };
+
+        Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.0f, 4.2f, 0), manager.GoBackToMenuScreen);
+
+        var timer = Ui.Label(e, "gameTimerText", "", new Vector3(6.6f, 4.25f, 0), 30, new Vector2(3.6f, 0.7f), bold: true, align: TextAlign.Right);
+        timer.Shadow = Theme.TextShadow;
+        var status = Ui.Label(e, "eqnStatusText", LangData.GetWord("game_eqnstatus"), new Vector3(0, 2.6f, 0), 44, new Vector2(14, 0.95f), bold: true);
+        status.Shadow = Theme.TextShadow;
+
+        var check = Ui.Button(e, "checkButton", LangData.GetWord("game_eqnbtncheck"), new Vector3(0, -2.75f, 0), Ui.Px(320, 76),
+            manager.CheckCurrentEqnStatus, fill: Color.White, edge: new Color(0.7f, 0.7f, 0.7f), fontPx: 32);
+        var checkImage = check.GameObject.GetComponent<Image>()!;
+        checkImage.Color = CheckColor;
+
+        var particles = e.Create("winParticles");
+        particles.Position = EquationRest + new Vector3(0, 0.4f, 0);
+        var burst = particles.Add(new ParticleEffect
+        {
+            Count = 60,
+            Speed = 5f,
+            Lifetime = 1.1f,
+            Size = 0.11f,
+            Colors = [Theme.Good, Theme.Secondary, Theme.Accent, Color.FromHex("#F472B6"), Color.White],
+        });
+
+        var numbers = EquationArt.Numbers();
+        var equations = new EquationScript[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            equations[i] = BuildEquation(e, entries[i], numbers);
+        }
+
+        manager.equations = equations;
+        manager.eqnStatusText = status;
+        manager.buttonText = check.GameObject.Find("checkButtonText")!.GetComponent<Label>();
+        manager.checkButton = check.GameObject;
+        manager.checkBtnImage = checkImage;
+        manager.gameTimerText = timer;
+        manager.winParticles = burst;
+        managerObject.Add(manager);
+    }
+
+    /// <summary>One equation's card, hidden at its resting place, shrunk to fit the screen when it is long.</summary>
+    public static EquationScript BuildEquation(Engine e, EquationEntry entry, Picture[] numbers)
+    {
+        var root = e.Create("equation " + entry.Id);
+        root.Position = EquationRest;
+        var parts = EquationArt.Layout(entry, out var rowWidth);
+        float cardWidth = rowWidth + 2 * EquationArt.CardPadding;
+        if (cardWidth > MaxCardWidth)
+        {
+            root.LocalScale = new Vector3(MaxCardWidth / cardWidth);
+        }
+
+        var card = e.Create("card", root);
+        card.Add(new SpriteRenderer { Picture = EquationArt.Card(cardWidth), Layer = Layers.World, Order = 0 });
+
+        var plus = EquationArt.Plus();
+        var arrow = EquationArt.Arrow();
+        var hint = EquationArt.HintArrow();
+        var pickers = new List<CompoundPrefixScript>();
+        foreach (var part in parts)
+        {
+            switch (part.Kind)
+            {
+                case EquationArt.PartKind.Picker:
+                    pickers.Add(BuildPicker(e, root, part, numbers, hint));
+                    break;
+                case EquationArt.PartKind.Formula:
+                    var formula = entry.Compound(part.Compound);
+                    var f = e.Create("formula " + formula.Text, root);
+                    f.LocalPosition = new Vector3(part.X, 0, 0);
+                    f.Add(new SpriteRenderer { Picture = EquationArt.Formula(formula), Layer = Layers.World, Order = 1 });
+                    break;
+                case EquationArt.PartKind.Plus:
+                    Piece(e, root, "plus", part.X, plus);
+                    break;
+                case EquationArt.PartKind.Arrow:
+                    Piece(e, root, "arrow", part.X, arrow);
+                    break;
+            }
+        }
+
+        var script = root.Add(new EquationScript
+        {
+            prefixes = [.. pickers],
+            prefixCorrectValues = [.. entry.Coefficients],
+        });
+        root.SetActive(false);
+        return script;
+    }
+
+    private static CompoundPrefixScript BuildPicker(Engine e, GameObject root, EquationArt.Part part, Picture[] numbers, Picture hint)
+    {
+        var go = e.Create("picker " + part.Compound, root);
+        go.LocalPosition = new Vector3(part.X, 0, 0);
+        go.Add(new SpriteRenderer { Picture = EquationArt.PickerBox(), Layer = Layers.World, Order = 1 });
+
+        var number = e.Create("number", go);
+        var numberRdr = number.Add(new SpriteRenderer { Layer = Layers.World, Order = 2 });
+
+        var arrow = e.Create("tutorialArrow " + part.Compound, root);
+        arrow.LocalPosition = new Vector3(part.X, EquationArt.PickerSize.Y / 2 + 0.5f, 0);
+        arrow.Add(new SpriteRenderer { Picture = hint, Layer = Layers.Front, Order = 5 });
+
+        return go.Add(new CompoundPrefixScript
+        {
+            numSprites = numbers,
+            numSpriteRdr = numberRdr,
+            tutorialArrow = arrow,
+        });
+    }
+
+    private static void Piece(Engine e, GameObject root, string name, float x, Picture picture)
+    {
+        var go = e.Create(name, root);
+        go.LocalPosition = new Vector3(x, 0, 0);
+        go.Add(new SpriteRenderer { Picture = picture, Layer = Layers.World, Order = 1 });
+    }
 }

@@ -1,0 +1,266 @@
+using System.Globalization;
+using System.Numerics;
+using Valence.Host;
+using Valence.Services;
+
+namespace Valence.Equations;
+
+/// <summary>
+/// Runs the equation balancing game: shows the scene's equations one at a time in a shuffled order, each sliding in
+/// from the left; the check button compares the pickers with the right coefficients ("Correct", a sound and particles,
+/// then "Next >" slides the equation out to the right and the next one in) or costs 5 s of the clock ("Wrong !!").
+/// The clock runs down from <see cref="maxGameTime"/>; at zero the status shows "Time's Up!" and nothing more can be
+/// checked. After the last equation the status shows "Game Over!" and the clock stops.
+/// </summary>
+/// <remarks>
+/// States: Entering (button hidden) → Answering ("Check ?") → Solved ("Next >") → Leaving (hidden) → Entering the next;
+/// Time up (hidden, for good) from any of them; Game over after the last equation has been moved on from.
+/// </remarks>
+public class EqnBalanceManager : Component
+{
+    private const float SlideDistance = 4f;
+    private const float SlideTime = 1f;
+    private const float WrongPenalty = 5f;
+    private const float TutorialTime = 10f;
+
+    /// <summary>The equations of the scene, in authored order.</summary>
+    public EquationScript[] equations = [];
+
+    /// <summary>Status line above the equation.</summary>
+    public Label? eqnStatusText;
+
+    /// <summary>Label of the check button.</summary>
+    public Label? buttonText;
+
+    /// <summary>The check button; pressing it calls <see cref="CheckCurrentEqnStatus"/>.</summary>
+    public GameObject? checkButton;
+
+    /// <summary>The check button's background, whose colour changes.</summary>
+    public Image? checkBtnImage;
+
+    /// <summary>Shows the game clock.</summary>
+    public Label? gameTimerText;
+
+    /// <summary>Game clock at scene start, in seconds.</summary>
+    public float maxGameTime = 60f;
+
+    /// <summary>Played on every right answer.</summary>
+    public ParticleEffect? winParticles;
+
+    /// <summary>Button colour restored when the game moves on to the next equation.</summary>
+    public Color whiteColor = Color.White;
+
+    /// <summary>Button colour after a right check, while the button moves on.</summary>
+    public Color nextBtnColor = Color.White;
+
+    private int[] eqnOrderArray = [];
+    private int currentEqnID;
+    private float gameTimer;
+    private bool isEquationCorrect;
+    private SoundManager? soundManager;
+
+    private bool isTimeUp;
+    private bool isGameOver;
+    private Action? onShowComplete;
+    private Action? onHideComplete;
+
+    // The clock's texts by whole second, made once each, so the clock costs nothing per frame.
+    private string[] timerTexts = [];
+    private string? timerWord;
+
+    /// <summary>The order of play: position → index into <see cref="equations"/>.</summary>
+    internal IReadOnlyList<int> EqnOrder => eqnOrderArray;
+
+    internal int CurrentEqnID => currentEqnID;
+
+    internal float GameTimer => gameTimer;
+
+    internal bool IsEquationCorrect => isEquationCorrect;
+
+    /// <summary>The equation shown now, or null once the list has been played through.</summary>
+    internal EquationScript? CurrentEquation =>
+        currentEqnID < eqnOrderArray.Length ? equations[eqnOrderArray[currentEqnID]] : null;
+
+    protected override void Start()
+    {
+        onShowComplete = OnEquationShowComplete;
+        onHideComplete = OnEquationHideComplete;
+        soundManager = GetComponent<SoundManager>();
+        gameTimer = maxGameTime;
+        checkButton?.SetActive(false);
+        eqnOrderArray = new int[equations.Length];
+        for (int i = 0; i < eqnOrderArray.Length; i++)
+        {
+            eqnOrderArray[i] = i;
+        }
+        ShuffleArray(eqnOrderArray);
+        ShowCurrentEquation();
+    }
+
+    protected override void Update()
+    {
+        if (isGameOver)
+        {
+            return; // the clock stops once every equation is done
+        }
+        gameTimer -= Time.DeltaTime;
+        if (gameTimer < 0)
+        {
+            gameTimer = 0;
+            showGameOver(true);
+        }
+        if (gameTimerText is not null)
+        {
+            gameTimerText.Text = TimerText((int)gameTimer);
+        }
+    }
+
+    /// <summary>The check button's press: checks the shown equation, or moves on after a right check.</summary>
+    public void CheckCurrentEqnStatus()
+    {
+        // Nothing can be submitted while no button is offered: during a slide, after time is up, after the last equation.
+        if (isTimeUp || isGameOver || checkButton is { ActiveSelf: false } || CurrentEquation is not { } equation)
+        {
+            return;
+        }
+        if (isEquationCorrect)
+        {
+            ShowNextEquation();
+            return;
+        }
+        if (equation.CheckIfValuesAreCorrect())
+        {
+            SetStatus("game_eqnstatcorrect");
+            isEquationCorrect = true;
+            if (checkBtnImage is not null)
+            {
+                checkBtnImage.Color = nextBtnColor;
+            }
+            soundManager?.PlaySFX(SoundManager.SFX_COMPOUNDMADE);
+            winParticles?.Play();
+            if (buttonText is not null)
+            {
+                buttonText.Text = LangData.GetWord("game_eqnbtnnext");
+            }
+        }
+        else
+        {
+            gameTimer -= WrongPenalty;
+            SetStatus("game_eqnstatwrong");
+        }
+    }
+
+    /// <summary>Returns to the menu.</summary>
+    public void GoBackToMenuScreen() => Engine.Scenes.Load("DuzivAvadIzuvi");
+
+    /// <summary>
+    /// Shuffles in place: entry i is swapped with an entry drawn over [i + 1, n − 1). The bound is exclusive, so the
+    /// last step (an empty range, which draws n − 1) always swaps the last two entries.
+    /// </summary>
+    public void ShuffleArray(int[] array) => EquationShuffle.Shuffle(array, Random.Range);
+
+    private void ShowCurrentEquation()
+    {
+        if (CurrentEquation is not { } e)
+        {
+            showGameOver(false);
+            return;
+        }
+        e.GameObject.SetActive(true);
+        if (currentEqnID == 0)
+        {
+            e.ShowTutorial(TutorialTime);
+        }
+        SetStatus("game_eqnstatus");
+        if (isTimeUp)
+        {
+            showGameOver(true); // the time-up text stays while the late equations still slide in
+        }
+        var rest = e.GameObject.Position;
+        e.GameObject.Position = rest - new Vector3(SlideDistance, 0, 0);
+        Engine.Tweens.Move(e.GameObject, rest, SlideTime).SetEase(Ease.OutBack).OnComplete(onShowComplete!);
+    }
+
+    private void OnEquationShowComplete()
+    {
+        if (buttonText is not null)
+        {
+            buttonText.Text = LangData.GetWord("game_eqnbtncheck");
+        }
+        checkButton?.SetActive(true);
+        Log.Write("Equation show complete");
+        if (isTimeUp)
+        {
+            checkButton?.SetActive(false); // the clock ran out during the entrance
+        }
+    }
+
+    private void ShowNextEquation()
+    {
+        if (checkBtnImage is not null)
+        {
+            checkBtnImage.Color = whiteColor;
+        }
+        checkButton?.SetActive(false);
+        isEquationCorrect = false;
+        if (currentEqnID == eqnOrderArray.Length - 1)
+        {
+            showGameOver(false);
+        }
+        HideCurrentEquation();
+    }
+
+    private void HideCurrentEquation()
+    {
+        var e = CurrentEquation!;
+        var p = e.GameObject.Position;
+        Engine.Tweens.Move(e.GameObject, p + new Vector3(SlideDistance, 0, 0), SlideTime).SetEase(Ease.InBack).OnComplete(onHideComplete!);
+    }
+
+    private void OnEquationHideComplete()
+    {
+        // The equation that left is put away: four units to the right it would still lie under the next one,
+        // and its pickers would take the taps meant for the next one's.
+        CurrentEquation?.GameObject.SetActive(false);
+        currentEqnID++;
+        ShowCurrentEquation();
+    }
+
+    private void showGameOver(bool isTimeUp)
+    {
+        if (isTimeUp)
+        {
+            this.isTimeUp = true;
+            SetStatus("game_eqntimeup");
+        }
+        else
+        {
+            if (!isGameOver)
+            {
+                Log.Write("Game Over");
+            }
+            isGameOver = true;
+            SetStatus("game_eqngameover");
+        }
+        checkButton?.SetActive(false);
+    }
+
+    private void SetStatus(string key)
+    {
+        if (eqnStatusText is not null)
+        {
+            eqnStatusText.Text = LangData.GetWord(key);
+        }
+    }
+
+    private string TimerText(int seconds)
+    {
+        var word = LangData.GetWord("game_time");
+        if (!ReferenceEquals(word, timerWord) || timerTexts.Length <= seconds)
+        {
+            timerWord = word;
+            timerTexts = new string[Math.Max(seconds, (int)maxGameTime) + 1];
+        }
+        return timerTexts[seconds] ??= word + ":" + seconds.ToString(CultureInfo.InvariantCulture) + "s";
+    }
+}
