@@ -1,0 +1,35 @@
+using BenchmarkDotNet.Attributes;
+using Valence.Content;
+using Valence.Host.Headless;
+
+namespace Valence.Bench;
+
+/// <summary>
+/// A frame of scene "equationbalance" (update and draw) while an equation slides in: the first equation, with its
+/// hint arrows bobbing, the clock counting and the pickers watching the pointer. Each iteration reloads the scene and
+/// measures 40 frames from the middle of the one-second entrance, so every measured frame is an entrance frame.
+/// </summary>
+[MemoryDiagnoser]
+public class EquationSceneBench
+{
+    private HeadlessHost host = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(GameSetup.Configure);
+        host.Start(SceneCatalog.Equations);
+        host.Seconds(3); // a whole entrance once, so the labels are laid out and the clock's texts made
+    }
+
+    [IterationSetup]
+    public void Reload()
+    {
+        host.Engine.Scenes.LoadNow(SceneCatalog.Equations);
+        host.Step(10);
+    }
+
+    [Benchmark(Description = "equationbalance: frame + draw during an entrance")]
+    [InvocationCount(40, 1)]
+    public void EntranceFrame() => host.Step();
+}
