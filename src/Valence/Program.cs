@@ -1,10 +1,181 @@
+using System.CommandLine;
+using System.Globalization;
+using Valence.Content;
+using Valence.Host;
+using Valence.Host.RaylibHost;
+using Valence.Services;
+
 namespace Valence;
 
+/// <summary>The desktop game: reads the command line, sets up the engine and runs it in a window.</summary>
 public static class Program
 {
+    /// <summary>Exit code for a command line, a script or a machine the game cannot start with.</summary>
+    public const int BadStart = 2;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("Valence: the desktop window is not wired up yet.");
-        return 0;
+        var scene = new Option<string>("--scene") { Description = "Start in this scene instead of the main menu", HelpName = "NAME" };
+        var settings = new Option<string>("--settings") { Description = "The settings file (default: " + KeyValueStore.DefaultPath() + ")", HelpName = "FILE" };
+        var seed = new Option<string>("--seed") { Description = "Seed of the game's random generator, for repeatable runs", HelpName = "N" };
+        var frames = new Option<string>("--frames") { Description = "Quit after this many frames", HelpName = "N" };
+        var screenshot = new Option<string>("--screenshot") { Description = "With --frames: save the last frame as this PNG file", HelpName = "FILE" };
+        var log = new Option<string>("--log") { Description = "The development log file, - for standard error (default: " + DevLog.DefaultPath() + ")", HelpName = "FILE" };
+        var input = new Option<string>("--input") { Description = "Play pointer and key actions from this script (see README)", HelpName = "FILE" };
+        var fixedDt = new Option<string>("--fixed-dt") { Description = "A fixed frame time in seconds, for repeatable runs", HelpName = "SECONDS" };
+
+        var root = new RootCommand("Valence: a chemistry learning game. Catch elements into compounds, build molecules, draw covalent bonds and balance equations.")
+        {
+            scene, settings, seed, frames, screenshot, log, input, fixedDt,
+        };
+        root.SetAction(r => Start(new StartOptions
+        {
+            Scene = r.GetValue(scene),
+            Settings = r.GetValue(settings),
+            Seed = r.GetValue(seed),
+            Frames = r.GetValue(frames),
+            Screenshot = r.GetValue(screenshot),
+            Log = r.GetValue(log),
+            Input = r.GetValue(input),
+            FixedDt = r.GetValue(fixedDt),
+        }));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            Console.Error.WriteLine($"valence: {parsed.Errors[0].Message} (see --help)");
+            return BadStart;
+        }
+        return parsed.Invoke();
+    }
+
+    internal sealed class StartOptions
+    {
+        public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames;
+    }
+
+    private static int Refuse(string line)
+    {
+        Console.Error.WriteLine("valence: " + line);
+        return BadStart;
+    }
+
+    private static int Start(StartOptions o)
+    {
+        // ---- everything that can be refused is checked before the window opens ----
+        int? seed = null;
+        if (o.Seed != null)
+        {
+            if (!int.TryParse(o.Seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                return Refuse($"--seed {o.Seed}: give a whole number, such as 42");
+            seed = v;
+        }
+        long? frames = null;
+        if (o.Frames != null)
+        {
+            if (!long.TryParse(o.Frames, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < 1)
+                return Refuse($"--frames {o.Frames}: give a number of frames of at least 1");
+            frames = v;
+        }
+        if (o.Screenshot != null)
+        {
+            if (frames == null) return Refuse("--screenshot needs --frames (the screenshot is of the last frame)");
+            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Refuse($"--screenshot {o.Screenshot}: the file name must end in .png");
+        }
+        float? dt = null;
+        if (o.FixedDt != null)
+        {
+            if (!float.TryParse(o.FixedDt, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0 || v > 1)
+                return Refuse($"--fixed-dt {o.FixedDt}: give a frame time in seconds above 0 and at most 1, such as 0.016667");
+            dt = v;
+        }
+        InputScript? script = null;
+        if (o.Input != null)
+        {
+            try { script = InputScript.Load(o.Input); }
+            catch (FormatException e) { return Refuse(e.Message); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return Refuse($"--input {o.Input}: {e.Message}");
+            }
+        }
+
+        // The scene names come from the game's own catalogue; checking them needs no window.
+        var names = SceneNames();
+        string start = o.Scene ?? SceneCatalog.Main;
+        if (!names.Contains(start))
+            return Refuse($"--scene {start}: no such scene; the scenes are {string.Join(", ", names)}");
+
+        if (!DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
+
+        // ---- the log, the settings, the engine ----
+        var devLog = new DevLog();
+        TextWriter? sink = OpenLog(o.Log);
+        devLog.SetSink(sink);
+        try
+        {
+            var store = KeyValueStore.Open(o.Settings ?? KeyValueStore.DefaultPath(), devLog, GameData.StoreKinds);
+            var engine = new Engine(new EngineOptions
+            {
+                Seed = seed,
+                Log = devLog,
+                Store = store,
+                Audio = DesktopHost.CreateAudio(devLog),
+                Platform = new DesktopPlatform(devLog),
+            });
+            GameSetup.Configure(engine);
+            devLog.Write($"Valence starts in scene {start}; settings {store.FilePath ?? "(in memory)"}");
+
+            var fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+            return DesktopHost.Run(engine, new DesktopOptions
+            {
+                Scene = start,
+                Frames = frames,
+                ScreenshotPath = o.Screenshot,
+                FixedDelta = dt,
+                Script = script,
+                RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
+                BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+                Codepoints = GameGlyphs.Codepoints(),
+            });
+        }
+        catch (Exception e)
+        {
+            // A fault outside any component (the window, the fonts): one line here, the whole story in the log.
+            devLog.Write($"error: {e}");
+            Console.Error.WriteLine($"valence: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            if (sink != null && !ReferenceEquals(sink, Console.Error)) sink.Dispose();
+        }
+    }
+
+    /// <summary>The names of the game's scenes, in build order.</summary>
+    public static List<string> SceneNames()
+    {
+        var probe = new Engine();
+        SceneCatalog.RegisterAll(probe);
+        return probe.Scenes.Names.ToList();
+    }
+
+    private static TextWriter? OpenLog(string? option)
+    {
+        if (option == "-") return Console.Error;
+        var path = option ?? DevLog.DefaultPath();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (option == null && File.Exists(full)) File.Move(full, Path.ChangeExtension(full, ".previous.log"), overwrite: true);
+            return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"valence: the log cannot be written to {path} ({e.Message}); the game goes on without it");
+            return null;
+        }
     }
 }

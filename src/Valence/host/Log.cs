@@ -54,4 +54,19 @@ public sealed class DevLog
     }
 
     public void Clear() => lines.Clear();
+
+    /// <summary>The default log file: $XDG_STATE_HOME/valence/valence.log, else ~/.local/state/valence/ (the platform's local data folder elsewhere).</summary>
+    public static string DefaultPath()
+    {
+        string? baseDir = null;
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+            baseDir = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+        }
+        baseDir ??= Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        return Path.Combine(baseDir, "valence", "valence.log");
+    }
 }
