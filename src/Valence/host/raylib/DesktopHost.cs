@@ -65,7 +65,7 @@ public static class DesktopHost
     {
         var log = engine.Log;
         // ---- initialise ----
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's info and warnings are not the game's log
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Camera.ScreenWidth, Camera.ScreenHeight, options.Title);
         if (!Raylib.IsWindowReady())

@@ -28,9 +28,9 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         opened = true;
         QuietAlsa();
         // Raylib's own warning would be a second line for the same fact.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         available = Raylib.IsAudioDeviceReady();
         if (!available) log.Write("Audio: no sound device found; the game runs silent");
     }
