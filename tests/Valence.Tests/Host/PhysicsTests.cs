@@ -86,6 +86,25 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_trigger_area_that_code_moved_catches_at_its_new_place()
+    {
+        var journal = new List<string>();
+        GameObject? carrier = null;
+        var host = TestHosts.With(e =>
+        {
+            carrier = e.Create("carrier");
+            Area(e, "area", Vector2.Zero, new Vector2(2, 1)).Add(new TriggerJournal { Journal = journal }).GameObject.SetParent(carrier);
+        });
+        host.Step();
+        carrier!.Position = new Vector3(-6, -1, 0);
+        host.Step();
+        Ball(host.Engine, "ball", new Vector2(-6, 1));
+        Ball(host.Engine, "where it was", new Vector2(0, 1));
+        host.Seconds(0.6f);
+        Assert.Equal(["area enter ball"], journal);
+    }
+
+    [Fact]
     public void A_trigger_stops_nothing_but_a_solid_body_does()
     {
         GameObject? through = null, stopped = null;

@@ -167,7 +167,10 @@ public sealed class PhysicsWorld : IFrameSystem
             var t = triggers[i];
             if (t.Fixture == null) continue;
             queryTrigger = t;
-            t.Fixture.GetAABB(out AABB box, 0);
+            // From the shape and the body's place now: the fixture's own stored box is not refreshed when code
+            // moves a static body (only the broad phase is).
+            t.Fixture.Body.GetTransform(out ATransform xf);
+            t.Fixture.Shape.ComputeAABB(out AABB box, ref xf, 0);
             World.QueryAABB(overlapQuery, ref box);
         }
         queryTrigger = null;
