@@ -376,7 +376,7 @@ internal static class ReferenceWords
         ["POR"] = ("Configuração eletrônica", "Ligações"),
         ["SPA"] = ("Configuración electrónica", "Enlaces"),
         ["ITA"] = ("Configurazione elettronica", "Legami"),
-        ["RUS"] = ("Электронная конфигурация", "Связей"),
+        ["RUS"] = ("Электронная конфигурация", "Число связей"),
         ["GER"] = ("Elektronenkonfiguration", "Bindungen"),
     };
 
