@@ -218,18 +218,19 @@ public static class CovalentScene
     /// <summary>A small ball with one stick per usual bond, for the reminder of bond counts.</summary>
     private static Picture BondsPicture(int element)
     {
-        const float r = 0.24f, stick = 0.2f;
+        const float r = 0.24f, stick = 0.21f;
         int bonds = ElementFacts.UsualBonds[element];
         var shapes = new List<Shape>();
         for (int k = 0; k < bonds; k++)
         {
-            // Sticks spread round the ball: one to the right, two across, three and four as a fan and a cross.
+            // Sticks spread round the ball, none straight up or down, so that they stay clear of the rows above and
+            // below: one to the right, two across, three as a fan opening to the right, four as a cross turned 45°.
             float angle = bonds switch
             {
                 1 => 0,
                 2 => k * MathF.PI,
-                3 => MathF.PI / 2 + k * 2 * MathF.PI / 3,
-                _ => k * MathF.PI / 2,
+                3 => k * 2 * MathF.PI / 3,
+                _ => MathF.PI / 4 + k * MathF.PI / 2,
             };
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             shapes.Add(new LineShape(dir * (r * 0.8f), dir * (r + stick), 0.06f, OutlineColour));
@@ -245,12 +246,15 @@ public static class CovalentScene
     {
         var skin = Color.FromHex("#FDE2C4");
         var edge = Color.FromHex("#7C4A1E");
-        return new Picture("tutorHand", new Vector2(2.2f, 2.6f),
-            new CircleShape(new Vector2(0, 0), 0.12f, new Color(1, 1, 1, 0.55f)),
-            new RectShape(new Vector2(0.16f, -0.48f), new Vector2(0.32f, 0.95f), skin, 1f, edge, 0.04f),
-            new RectShape(new Vector2(0.5f, -1.12f), new Vector2(0.95f, 0.95f), skin, 0.45f, edge, 0.04f),
-            new RectShape(new Vector2(0.5f, -0.72f), new Vector2(0.26f, 0.5f), skin, 1f, edge, 0.03f),
-            new RectShape(new Vector2(0.78f, -0.78f), new Vector2(0.26f, 0.44f), skin, 1f, edge, 0.03f));
+        // Everything lies well inside the picture's square around the fingertip, so no edge of the picture is cut.
+        return new Picture("tutorHand", new Vector2(2.0f, 3.6f),
+            new CircleShape(Vector2.Zero, 0.17f, new Color(1, 1, 1, 0.5f)),
+            new RectShape(new Vector2(0.3f, -1.2f), new Vector2(0.95f, 0.85f), skin, 0.5f, edge, 0.04f),
+            new RectShape(new Vector2(-0.2f, -1.08f), new Vector2(0.28f, 0.55f), skin, 1f, edge, 0.04f),
+            new RectShape(new Vector2(0.72f, -0.98f), new Vector2(0.22f, 0.36f), skin, 1f, edge, 0.035f),
+            new RectShape(new Vector2(0.52f, -0.9f), new Vector2(0.25f, 0.44f), skin, 1f, edge, 0.035f),
+            new RectShape(new Vector2(0.3f, -0.86f), new Vector2(0.26f, 0.5f), skin, 1f, edge, 0.035f),
+            new RectShape(new Vector2(0, -0.52f), new Vector2(0.3f, 1.04f), skin, 1f, edge, 0.04f));
     }
 
     /// <summary>The reference panel's button: an electron circling a nucleus.</summary>
