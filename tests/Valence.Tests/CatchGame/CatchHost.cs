@@ -12,11 +12,15 @@ namespace Valence.Tests.CatchGame;
 /// </summary>
 internal sealed class CatchHost
 {
-    public CatchHost(int seed = 1)
+    /// <summary>A fresh run on the main scene; by default the splash is tapped away and the menu's words have arrived.</summary>
+    public CatchHost(int seed = 1, bool dismissSplash = true)
     {
         Host = new HeadlessHost(GameSetup.Configure, seed);
         Host.Start(SceneCatalog.Main);
         Host.Step();
+        if (!dismissSplash) return;
+        Host.Click("splashBG");
+        Host.Seconds(0.3f);
     }
 
     public HeadlessHost Host { get; }

@@ -230,14 +230,12 @@ public class GameScriptTests
     [InlineData(Moment.Complete, "reload")]
     public void The_back_key(Moment moment, string expected)
     {
-        var c = new CatchHost();
+        var c = new CatchHost(dismissSplash: moment != Moment.Splash);
         switch (moment)
         {
             case Moment.MenuAfterDismissal:
-                isSplashScreenShownOnce = isMenuActive = true;
                 break;
             case Moment.MenuAfterRestart:
-                isSplashScreenShownOnce = isMenuActive = true;
                 c.Play();
                 c.Host.PressKey(Key.Escape);
                 Assert.Equal(2, c.Engine.Scenes.LoadCount);
@@ -278,19 +276,21 @@ public class GameScriptTests
     public void The_menu_loads_the_other_games(string button, string scene)
     {
         var c = new CatchHost();
+        int sounds = c.Sounds.Count;
         c.Host.Click(button);
         Assert.Equal(scene, c.Engine.Scenes.ActiveName);
-        Assert.DoesNotContain("SFX_CLICK", c.Sounds);
+        Assert.Equal(sounds, c.Sounds.Count);
     }
 
     [Fact]
     public void The_web_pages_open_with_a_click_and_a_missing_store_page_opens_nothing()
     {
         var c = new CatchHost();
+        int clicks = c.Sounds.Count(s => s == "SFX_CLICK");
         c.Host.Click("infoButton");
         Assert.Equal([c.Game.INFO_PAGE_URL], c.Host.Platform.Opened);
         Assert.StartsWith("https://", c.Game.INFO_PAGE_URL);
-        Assert.Equal(["SFX_CLICK"], c.Sounds);
+        Assert.Equal("SFX_CLICK", c.Sounds[^1]);
 
         c.Game.ShowRatingPage(); // a desktop build has no store page
         Assert.Single(c.Host.Platform.Opened);
@@ -298,7 +298,7 @@ public class GameScriptTests
         c.Game.GOOGLEPLAY_URL = "https://example.org/valence";
         c.Game.ShowRatingPage();
         Assert.Equal("https://example.org/valence", c.Host.Platform.Opened[^1]);
-        Assert.Equal(3, c.Sounds.Count(s => s == "SFX_CLICK"));
+        Assert.Equal(clicks + 3, c.Sounds.Count(s => s == "SFX_CLICK"));
         Assert.Equal(0, c.Log.ErrorCount);
     }
 
@@ -306,10 +306,11 @@ public class GameScriptTests
     public void Toggling_the_mode_flips_it_and_its_fixed_text_without_a_sound()
     {
         var c = new CatchHost();
+        int sounds = c.Sounds.Count;
         c.Host.Click("gameModeButton");
         Assert.Equal((GAMETYPE.RelaxedMode, "Mode:Relaxed"), (c.Game.currentGameType, c.Label("gameModeButtonText")));
         c.Host.Click("gameModeButton");
         Assert.Equal((GAMETYPE.RapidMode, "Mode:Rapid"), (c.Game.currentGameType, c.Label("gameModeButtonText")));
-        Assert.Empty(c.Sounds);
+        Assert.Equal(sounds, c.Sounds.Count);
     }
 }
