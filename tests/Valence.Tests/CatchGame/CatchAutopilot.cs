@@ -1,0 +1,108 @@
+using System.Numerics;
+using Valence.CatchGame;
+using Valence.Content;
+using Valence.Host;
+
+namespace Valence.Tests.CatchGame;
+
+/// <summary>
+/// Plays the catch game with the pointer as a player would: it holds the pointer low on the screen and moves it
+/// sideways, so that the flask goes under the next element the formula still needs and keeps clear of the others.
+/// A careless player goes under every element, wanted or not.
+/// </summary>
+internal sealed class CatchAutopilot(CatchHost c, bool careless = false)
+{
+    /// <summary>How far from a column the mouth still catches: half the mouth and an element's radius, with a margin.</summary>
+    const float Reach = 0.7f + 0.4f + 0.25f;
+
+    /// <summary>Places between and beside the columns where nothing falls.</summary>
+    static readonly float[] SafeX = [-7.2f, -1.5f, 1.5f, 7.2f];
+
+    const float PointerY = -2.6f;
+
+    private readonly int[] need = new int[ElementSymbols.Count];
+    private readonly List<(GameObject Go, Element El)> falling = new();
+
+    public int Frames { get; private set; }
+
+    /// <summary>Steers for one frame and steps it.</summary>
+    public void Step()
+    {
+        var handler = c.FlaskHandler;
+        if (!handler.ActiveInHierarchy)
+        {
+            c.Host.Release();
+            c.Host.Step();
+            Frames++;
+            return;
+        }
+        float x = Steer(handler.Position.X, handler.Position.Y + CatchScene.MouthY);
+        c.Host.PointerToWorld(new Vector2(x, PointerY));
+        c.Host.Press();
+        c.Host.Step();
+        Frames++;
+    }
+
+    /// <summary>Runs until the condition holds or the game is over; true if the condition held.</summary>
+    public bool PlayUntil(Func<bool> done, int maxFrames)
+    {
+        bool result = false;
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) { result = true; break; }
+            if (c.Game.isGameOver) break;
+            Step();
+        }
+        // Let go of the pointer, so that the next tap is a press of its own.
+        c.Host.Release();
+        c.Host.Step();
+        return result || done();
+    }
+
+    private float Steer(float flaskX, float mouthY)
+    {
+        // What the flask still needs of the current formula.
+        Array.Clear(need);
+        foreach (var s in c.Game.getFormula().Split(',')) need[ElementSymbols.IndexOf(s)]++;
+        var counts = c.Flask.elementCount;
+        for (int i = 0; i < need.Length && i < counts.Count; i++) need[i] -= counts[i];
+
+        // Elements above the mouth, not yet caught, nearest first; each is wanted while the need for it lasts.
+        falling.Clear();
+        foreach (var go in c.Engine.FindAllWithTag("balls"))
+        {
+            var el = go.GetComponent<Element>();
+            if (el == null || el.isCollided || go.Parent != null || go.Position.Y < mouthY - 0.5f) continue;
+            falling.Add((go, el));
+        }
+        falling.Sort((a, b) => a.Go.Position.Y.CompareTo(b.Go.Position.Y));
+        float? target = null;
+        var unwanted = new List<Vector2>();
+        foreach (var (go, el) in falling)
+        {
+            int i = ElementSymbols.IndexOf(el.elementID);
+            bool wanted = need[i] > 0 || careless;
+            if (wanted)
+            {
+                need[i]--;
+                target ??= go.Position.X;
+            }
+            else unwanted.Add(go.Position2);
+        }
+
+        // Danger: unwanted elements close above the mouth.
+        bool Risky(float at) => unwanted.Any(u => u.Y < mouthY + 2.2f && MathF.Abs(u.X - at) < Reach);
+        bool PassesThrough(float from, float to) => unwanted.Any(u => u.Y < mouthY + 1.2f &&
+            u.X > MathF.Min(from, to) - Reach && u.X < MathF.Max(from, to) + Reach);
+
+        if (target is float t && !Risky(t) && !PassesThrough(flaskX, t)) return t;
+        if (!Risky(flaskX)) return flaskX; // hold here until the way clears
+        float best = flaskX, bestDistance = float.MaxValue;
+        foreach (var s in SafeX)
+        {
+            float d = MathF.Abs(s - flaskX);
+            if (!Risky(s) && d < bestDistance) (best, bestDistance) = (s, d);
+        }
+        return best;
+    }
+}
