@@ -10,7 +10,7 @@ namespace Valence.Content;
 /// Scene "DuzivAvadIzuvi": the main menu and the compound catch game.
 ///
 /// The play field (world units, the camera spans x −8.89…8.89, y −5…5): three spawners with their gates at
-/// y 2.75 in columns x −3, 0, 3; the flask at the bottom (y −3), steered sideways below the line y 1.67; the make
+/// y 2.35 in columns x −3, 0, 3 (shown from the first game of a load on); the flask at the bottom (y −3), steered sideways below the line y 1.67; the make
 /// and count labels at the top centre, the clock at the top right, the back button at the top left; the formula
 /// panel slides in at the right (x 6.35) and out past the right edge.
 ///
@@ -19,7 +19,7 @@ namespace Valence.Content;
 public static class CatchScene
 {
     public static readonly float[] SpawnerColumns = [-3f, 0f, 3f];
-    public const float SpawnerY = 2.75f;
+    public const float SpawnerY = 2.35f;
     public const float FlaskY = -3f;
     public const float ElementDiameter = 0.8f;
 
@@ -33,6 +33,9 @@ public static class CatchScene
 
     private static Picture[]? balls;
 
+    // Pictures are made once per run: a restart reuses them (and the textures a backend made of them).
+    private static Picture? tubePicture, gatePicture, liquidPicture, flaskPicture, capPicture;
+
     /// <summary>The 13 element balls, made once per run.</summary>
     public static Picture[] Balls => balls ??= ElementArt.Balls(ElementDiameter);
 
@@ -45,16 +48,21 @@ public static class CatchScene
         var compData = CompoundArt.AddCompoundsData(controller);
         var game = controller.Add(new GameScript { compData = compData });
 
+        // The dispensers and their gates stay out of sight behind the menu until a game starts.
+        var field = e.Create("playField");
         var elementTemplate = new Template("element", BuildElement);
-        game.spawner1 = BuildSpawner(e, "spawner1", SpawnerColumns[0], elementTemplate);
-        game.spawner2 = BuildSpawner(e, "spawner2", SpawnerColumns[1], elementTemplate);
-        game.spawner3 = BuildSpawner(e, "spawner3", SpawnerColumns[2], elementTemplate);
+        game.spawner1 = BuildSpawner(e, field, "spawner1", SpawnerColumns[0], elementTemplate);
+        game.spawner2 = BuildSpawner(e, field, "spawner2", SpawnerColumns[1], elementTemplate);
+        game.spawner3 = BuildSpawner(e, field, "spawner3", SpawnerColumns[2], elementTemplate);
         BuildFlask(e, game);
 
         var canvas = e.Create("Canvas");
         BuildHud(e, canvas, game);
         BuildFormulaPanel(e, canvas, game);
         CatchMenuUi.Build(e, controller, game, compData);
+
+        field.SetActive(false);
+        game.playButton?.AddListener(() => field.SetActive(true));
     }
 
     // ------------------------------------------------------------------ field
@@ -70,16 +78,16 @@ public static class CatchScene
         return go;
     }
 
-    private static Spawner BuildSpawner(Engine e, string name, float x, Template elementTemplate)
+    private static Spawner BuildSpawner(Engine e, GameObject field, string name, float x, Template elementTemplate)
     {
         // The dispenser tube behind the held element.
-        var tube = e.Create(name + "Tube");
+        var tube = e.Create(name + "Tube", field);
         tube.Position = new Vector3(x, SpawnerY + 0.25f, 0);
-        tube.Add(new SpriteRenderer { Picture = TubePicture(), Layer = Layers.World, Order = 1 });
+        tube.Add(new SpriteRenderer { Picture = tubePicture ??= TubePicture(), Layer = Layers.World, Order = 1 });
 
-        var gate = e.Create(name + "Gate");
+        var gate = e.Create(name + "Gate", field);
         gate.Position = new Vector3(x, SpawnerY - ElementDiameter / 2 - 0.1f, 0);
-        gate.Add(new SpriteRenderer { Picture = GatePicture(), Layer = Layers.World, Order = 6 });
+        gate.Add(new SpriteRenderer { Picture = gatePicture ??= GatePicture(), Layer = Layers.World, Order = 6 });
         gate.Add(new BoxCollider { Size = new Vector2(1.2f, 0.18f) });
 
         var go = e.Create(name);
@@ -101,15 +109,15 @@ public static class CatchScene
 
         var water = e.Create("compoundWater", flask);
         water.LocalPosition = Vector3.Zero;
-        var waterSprite = water.Add(new SpriteRenderer { Picture = LiquidPicture(), Layer = Layers.World, Order = 2, Color = new Color(0.55f, 0.8f, 1f, 0.55f) });
+        var waterSprite = water.Add(new SpriteRenderer { Picture = liquidPicture ??= LiquidPicture(), Layer = Layers.World, Order = 2, Color = new Color(0.55f, 0.8f, 1f, 0.55f) });
 
         var glass = e.Create("flaskGlass", flask);
         glass.LocalPosition = Vector3.Zero;
-        glass.Add(new SpriteRenderer { Picture = FlaskPicture(), Layer = Layers.World, Order = 8 });
+        glass.Add(new SpriteRenderer { Picture = flaskPicture ??= FlaskPicture(), Layer = Layers.World, Order = 8 });
 
         var cap = e.Create("flaskCap", flask);
         cap.LocalPosition = new Vector3(0, 1.22f, 0);
-        cap.Add(new SpriteRenderer { Picture = CapPicture(), Layer = Layers.World, Order = 9 });
+        cap.Add(new SpriteRenderer { Picture = capPicture ??= CapPicture(), Layer = Layers.World, Order = 9 });
 
         flask.Add(new BoxCollider { IsTrigger = true, Size = MouthSize, Offset = new Vector2(0, MouthY) });
         flask.Add(new FlaskScript { gameScript = game, restingPlaces = RestingPlaces(), restingScale = 0.55f });
@@ -152,9 +160,11 @@ public static class CatchScene
     {
         game.makeCompoundTxt = Ui.Label(e, "makeCompoundTxt", "", new Vector3(0, 4.4f, 0), 34, new Vector2(10f, 0.75f), canvas, bold: true);
         game.makeCompoundTxt.Shadow = Theme.TextShadow;
-        game.numCompoundTxt = Ui.Label(e, "numCompoundTxt", "", new Vector3(0, 3.75f, 0), 28, new Vector2(8f, 0.6f), canvas);
+        game.numCompoundTxt = Ui.Label(e, "numCompoundTxt", "", new Vector3(0, 3.8f, 0), 28, new Vector2(8f, 0.6f), canvas);
         game.numCompoundTxt.Shadow = Theme.TextShadow;
-        game.gameTimerText = Ui.Label(e, "gameTimerText", "", new Vector3(7.1f, 4.4f, 0), 32, new Vector2(3.2f, 0.7f), canvas, color: Theme.Secondary, bold: true);
+        // The clock stands still while the first formula shows; until then it reads the time a game starts with.
+        string clock = LangData.GetWord("game_time") + ":" + ((int)game.maxGameTime).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+        game.gameTimerText = Ui.Label(e, "gameTimerText", clock, new Vector3(7.1f, 4.4f, 0), 32, new Vector2(3.2f, 0.7f), canvas, color: Theme.Secondary, bold: true);
         game.gameTimerText.Shadow = Theme.TextShadow;
 
         var back = Ui.IconButton(e, "backButton", Ui.BackIcon(0.95f), new Vector3(-8.15f, 4.3f, 0), game.restartGame, canvas);
@@ -164,6 +174,10 @@ public static class CatchScene
         var restart = Ui.Button(e, "restartButton", LangData.GetWord("game_restarttext"), new Vector3(0, -1.2f, 0), Ui.Px(300, 80),
             game.restartGame, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 32, order: 20);
         game.restartButton = restart;
+        // Shown and hidden with the restart button, which appears only when a game is lost.
+        var over = Ui.Label(e, "gameOverText", LangData.GetWord("game_eqngameover"), new Vector3(0, 0.1f, 0), 56, new Vector2(8f, 1.2f),
+            restart.GameObject, Theme.Text, bold: true, order: 20);
+        over.Shadow = Theme.TextShadow;
     }
 
     private static void BuildFormulaPanel(Engine e, GameObject canvas, GameScript game)

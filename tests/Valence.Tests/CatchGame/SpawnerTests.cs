@@ -42,6 +42,7 @@ public class SpawnerTests
     static (CatchHost C, Spawner S, SpawnerWatch W) Running(float interval, float open)
     {
         var c = new CatchHost();
+        c.Host.Find("playField").SetActive(true); // the gates, put away while the menu shows
         var s = c.Spawners[0];
         s.spawnInterval = interval;
         s.spawnOpenInterval = open;
