@@ -70,9 +70,16 @@ public static class EquationArt
     /// </summary>
     public static Picture Formula(ChemicalFormula formula)
     {
-        float width = FormulaWidth(formula);
         var shapes = new List<Shape>(formula.Pieces.Count);
-        float x = -width / 2;
+        float width = AddFormula(shapes, formula, 0);
+        return new Picture("formula " + formula.Text, new Vector2(width, FormulaSize * 1.6f), [.. shapes]);
+    }
+
+    /// <summary>Adds the shapes of a formula centred on x = <paramref name="centerX"/>; returns its width.</summary>
+    private static float AddFormula(List<Shape> shapes, ChemicalFormula formula, float centerX)
+    {
+        float width = FormulaWidth(formula);
+        float x = centerX - width / 2;
         foreach (var piece in formula.Pieces)
         {
             float w = PieceWidth(piece);
@@ -90,7 +97,48 @@ public static class EquationArt
             }
             x += w;
         }
-        return new Picture("formula " + formula.Text, new Vector2(width, FormulaSize * 1.6f), [.. shapes]);
+        return width;
+    }
+
+    /// <summary>
+    /// The picture of a whole equation but its pickers: the card, the formulas, the "+" signs and the arrow, at the
+    /// places of <paramref name="parts"/>. One picture keeps an equation a handful of objects.
+    /// </summary>
+    public static Picture EquationCard(EquationEntry entry, IReadOnlyList<Part> parts, float cardWidth)
+    {
+        var shapes = new List<Shape>
+        {
+            new RectShape(new Vector2(0, -0.06f), new Vector2(cardWidth, CardHeight), new Color(0, 0, 0, 0.25f), 0.18f),
+            new RectShape(Vector2.Zero, new Vector2(cardWidth, CardHeight), CardFill, 0.18f, CardEdge, 0.03f),
+        };
+        foreach (var part in parts)
+        {
+            switch (part.Kind)
+            {
+                case PartKind.Formula:
+                    AddFormula(shapes, entry.Compound(part.Compound), part.X);
+                    break;
+                case PartKind.Plus:
+                    const float bar = 0.09f;
+                    shapes.Add(new RectShape(new Vector2(part.X, 0), new Vector2(PlusWidth, bar), Ink));
+                    shapes.Add(new RectShape(new Vector2(part.X, 0), new Vector2(bar, PlusWidth), Ink));
+                    break;
+                case PartKind.Arrow:
+                    AddArrow(shapes, part.X);
+                    break;
+            }
+        }
+        return new Picture("equation " + entry.Id, new Vector2(cardWidth, CardHeight), [.. shapes]);
+    }
+
+    /// <summary>The reaction arrow centred on x: a shaft and a head, pointing right.</summary>
+    private static void AddArrow(List<Shape> shapes, float x)
+    {
+        const float head = 0.34f, bar = 0.09f;
+        float shaft = ArrowWidth - head * 0.8f;
+        float left = x - ArrowWidth / 2, right = x + ArrowWidth / 2;
+        shapes.Add(new RectShape(new Vector2(left + shaft / 2, 0), new Vector2(shaft, bar), Ink));
+        shapes.Add(new PolygonShape([new Vector2(right, 0), new Vector2(right - head, head / 2), new Vector2(right - head, -head / 2)], Ink));
     }
 
     /// <summary>The picker's box, in which its number shows.</summary>
@@ -110,28 +158,6 @@ public static class EquationArt
         return numbers;
     }
 
-    public static Picture Plus()
-    {
-        float arm = PlusWidth, bar = 0.09f;
-        return new Picture("plus", new Vector2(arm, arm),
-            new RectShape(Vector2.Zero, new Vector2(arm, bar), Ink),
-            new RectShape(Vector2.Zero, new Vector2(bar, arm), Ink));
-    }
-
-    /// <summary>The reaction arrow: a shaft and a head, pointing right.</summary>
-    public static Picture Arrow()
-    {
-        float head = 0.34f, bar = 0.09f;
-        float shaft = ArrowWidth - head * 0.8f;
-        return new Picture("arrow", new Vector2(ArrowWidth, head),
-            new RectShape(new Vector2(-ArrowWidth / 2 + shaft / 2, 0), new Vector2(shaft, bar), Ink),
-            new PolygonShape([
-                new Vector2(ArrowWidth / 2, 0),
-                new Vector2(ArrowWidth / 2 - head, head / 2),
-                new Vector2(ArrowWidth / 2 - head, -head / 2),
-            ], Ink));
-    }
-
     /// <summary>The hint arrow that points down at a picker.</summary>
     public static Picture HintArrow()
     {
@@ -142,11 +168,6 @@ public static class EquationArt
             new RectShape(new Vector2(0, h * 0.22f), new Vector2(stem, h * 0.56f), HintFill),
             new PolygonShape([new Vector2(0, -h / 2), new Vector2(-w / 2, 0), new Vector2(w / 2, 0)], HintFill));
     }
-
-    public static Picture Card(float width) =>
-        new("equation card", new Vector2(width, CardHeight),
-            new RectShape(new Vector2(0, -0.06f), new Vector2(width, CardHeight), new Color(0, 0, 0, 0.25f), 0.18f),
-            new RectShape(Vector2.Zero, new Vector2(width, CardHeight), CardFill, 0.18f, CardEdge, 0.03f));
 
     /// <summary>What stands at one place of an equation's row.</summary>
     public enum PartKind { Picker, Formula, Plus, Arrow }

@@ -103,32 +103,16 @@ public static class EquationScene
             root.LocalScale = new Vector3(MaxCardWidth / cardWidth);
         }
 
-        var card = e.Create("card", root);
-        card.Add(new SpriteRenderer { Picture = EquationArt.Card(cardWidth), Layer = Layers.World, Order = 0 });
+        root.Add(new SpriteRenderer { Picture = EquationArt.EquationCard(entry, parts, cardWidth), Layer = Layers.World, Order = 0 });
 
-        var plus = EquationArt.Plus();
-        var arrow = EquationArt.Arrow();
         var hint = EquationArt.HintArrow();
+        var box = EquationArt.PickerBox();
         var pickers = new List<CompoundPrefixScript>();
         foreach (var part in parts)
         {
-            switch (part.Kind)
+            if (part.Kind == EquationArt.PartKind.Picker)
             {
-                case EquationArt.PartKind.Picker:
-                    pickers.Add(BuildPicker(e, root, part, numbers, hint));
-                    break;
-                case EquationArt.PartKind.Formula:
-                    var formula = entry.Compound(part.Compound);
-                    var f = e.Create("formula " + formula.Text, root);
-                    f.LocalPosition = new Vector3(part.X, 0, 0);
-                    f.Add(new SpriteRenderer { Picture = EquationArt.Formula(formula), Layer = Layers.World, Order = 1 });
-                    break;
-                case EquationArt.PartKind.Plus:
-                    Piece(e, root, "plus", part.X, plus);
-                    break;
-                case EquationArt.PartKind.Arrow:
-                    Piece(e, root, "arrow", part.X, arrow);
-                    break;
+                pickers.Add(BuildPicker(e, root, part, box, numbers, hint));
             }
         }
 
@@ -141,14 +125,13 @@ public static class EquationScene
         return script;
     }
 
-    private static CompoundPrefixScript BuildPicker(Engine e, GameObject root, EquationArt.Part part, Picture[] numbers, Picture hint)
+    private static CompoundPrefixScript BuildPicker(Engine e, GameObject root, EquationArt.Part part, Picture box, Picture[] numbers, Picture hint)
     {
         var go = e.Create("picker " + part.Compound, root);
         go.LocalPosition = new Vector3(part.X, 0, 0);
-        go.Add(new SpriteRenderer { Picture = EquationArt.PickerBox(), Layer = Layers.World, Order = 1 });
-
-        var number = e.Create("number", go);
-        var numberRdr = number.Add(new SpriteRenderer { Layer = Layers.World, Order = 2 });
+        // The box first: it is the picker's own picture, and the number is drawn over it.
+        go.Add(new SpriteRenderer { Picture = box, Layer = Layers.World, Order = 1 });
+        var numberRdr = go.Add(new SpriteRenderer { Layer = Layers.World, Order = 2 });
 
         var arrow = e.Create("tutorialArrow " + part.Compound, root);
         arrow.LocalPosition = new Vector3(part.X, EquationArt.PickerSize.Y / 2 + 0.5f, 0);
@@ -160,12 +143,5 @@ public static class EquationScene
             numSpriteRdr = numberRdr,
             tutorialArrow = arrow,
         });
-    }
-
-    private static void Piece(Engine e, GameObject root, string name, float x, Picture picture)
-    {
-        var go = e.Create(name, root);
-        go.LocalPosition = new Vector3(x, 0, 0);
-        go.Add(new SpriteRenderer { Picture = picture, Layer = Layers.World, Order = 1 });
     }
 }

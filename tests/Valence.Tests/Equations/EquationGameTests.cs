@@ -323,26 +323,30 @@ public class EquationGameTests
     {
         var play = EquationPlay.Start(lang: lang);
         float halfWidth = play.Engine.Camera.HalfWidth;
-        foreach (var eq in play.Manager.equations)
+        for (int i = 0; i < Shipped.Count; i++)
         {
-            var sprites = eq.GameObject.GetComponentsInChildren<SpriteRenderer>();
-            var card = eq.GameObject.Find("card")!.GetComponent<SpriteRenderer>()!.Bounds;
+            var eq = play.Manager.equations[i];
+            var card = eq.GameObject.GetComponent<SpriteRenderer>()!.Bounds;
             Assert.InRange(card.X, -halfWidth + 0.2f, halfWidth);
             Assert.InRange(card.XMax, -halfWidth, halfWidth - 0.2f);
-            foreach (var s in sprites.Where(s => s.Picture != null))
+            foreach (var s in eq.GameObject.GetComponentsInChildren<SpriteRenderer>().Where(s => s.Picture != null))
             {
                 var b = s.Bounds;
                 Assert.True(b.X >= card.X && b.XMax <= card.XMax && b.Y >= -5 && b.YMax <= 5, $"{eq.GameObject.Name}/{s.GameObject.Name} leaves the card");
             }
 
+            float scale = eq.GameObject.LossyScale.X;
+            var formulas = EquationArt.Layout(Shipped[i], out _)
+                .Where(p => p.Kind == EquationArt.PartKind.Formula)
+                .Select(p => Rect.FromCenter(new Vector2(card.Center.X + p.X * scale, card.Center.Y), new Vector2(p.Width * scale, 0.1f)))
+                .ToList();
             var boxes = eq.prefixes.Select(p => p.GetComponent<SpriteRenderer>()!.Bounds).ToList();
-            var formulas = sprites.Where(s => s.GameObject.Name.StartsWith("formula", StringComparison.Ordinal)).Select(s => s.Bounds).ToList();
             Assert.Equal(eq.prefixes.Length, formulas.Count);
             Assert.All(boxes, b => Assert.True(b.Height * Camera.PixelsPerUnit >= 56, $"{eq.GameObject.Name}: a picker only {b.Height * Camera.PixelsPerUnit:0} px tall"));
             var all = boxes.Concat(formulas).OrderBy(b => b.X).ToList();
-            for (int i = 1; i < all.Count; i++)
+            for (int k = 1; k < all.Count; k++)
             {
-                Assert.True(all[i].X >= all[i - 1].XMax, $"{eq.GameObject.Name}: pieces {i - 1} and {i} overlap");
+                Assert.True(all[k].X >= all[k - 1].XMax, $"{eq.GameObject.Name}: pieces {k - 1} and {k} overlap");
             }
 
             float textPx = EquationArt.FormulaSize * 0.6f * eq.GameObject.LossyScale.Y * Camera.PixelsPerUnit;
