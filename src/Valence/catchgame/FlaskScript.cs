@@ -27,7 +27,8 @@ public class FlaskScript : Component, ITriggerHandler
 
     private readonly int[] required = new int[ElementSymbols.Count];
 
-    protected override void Start()
+    // Built on waking, so that the counts are ready even for a catch in the physics phase of the flask's first frame.
+    protected override void Awake()
     {
         elementsIndex = ElementSymbols.BuildIndex();
         elementsCount = ElementSymbols.Count;
