@@ -10,6 +10,7 @@ namespace Valence.Bench;
 /// measures 40 frames from the middle of the one-second entrance, so every measured frame is an entrance frame.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class EquationSceneBench
 {
     private HeadlessHost host = null!;

@@ -354,6 +354,27 @@ public class EquationGameTests
         }
     }
 
+    [Theory]
+    [InlineData("eqnStatusText", "game_eqnstatus game_eqnstatcorrect game_eqnstatwrong game_eqntimeup game_eqngameover")]
+    [InlineData("checkButtonText", "game_eqnbtncheck game_eqnbtnnext")]
+    [InlineData("title", "game_eqntitle")]
+    public void Every_text_of_the_scene_fits_its_place_in_every_language_at_a_readable_size(string label, string keys)
+    {
+        var play = EquationPlay.Start();
+        var l = play.Host.Find(label).GetComponent<Label>()!;
+        float boxPx = l.BoxSize.X * Camera.PixelsPerUnit;
+        foreach (var key in keys.Split(' '))
+        {
+            var row = WordTable.Rows.Single(r => r.Key == key);
+            foreach (var text in new[] { row.English, row.French, row.Portuguese, row.Spanish, row.Italian, row.Russian, row.German })
+            {
+                float width = FontMetrics.For(l.Bold).Measure(text, l.FontSize);
+                float drawnPx = l.FontSize * Math.Min(1, boxPx / width);
+                Assert.True(drawnPx >= 24, $"{label} \"{text}\" would be drawn at {drawnPx:0} px");
+            }
+        }
+    }
+
     [Fact]
     public void A_formula_picture_draws_its_counts_as_lowered_smaller_subscripts_in_writing_order()
     {
