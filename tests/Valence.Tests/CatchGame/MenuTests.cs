@@ -258,6 +258,41 @@ public class CompoundListTests
     }
 }
 
+public class BackKeyTests
+{
+    public enum State { Splash, MenuFromSplash, Playing, MenuAfterRestart }
+
+    private static HeadlessHost In(State state)
+    {
+        var host = MenuRun.Start();
+        if (state == State.Splash) return host;
+        host.Click("splashBG");
+        if (state == State.MenuFromSplash) return host;
+        host.Click("playButton");
+        if (state == State.Playing) return host;
+        host.Click("backButton");
+        host.Step();
+        return host;
+    }
+
+    [Theory]
+    [InlineData(State.Splash, true, false)]
+    [InlineData(State.MenuFromSplash, false, false)]
+    [InlineData(State.Playing, false, true)]
+    [InlineData(State.MenuAfterRestart, true, false)]
+    public void The_back_key_clicks_the_list_shut_in_every_state_and_the_scene_quits_or_restarts_as_its_state_says(State state, bool quits, bool restarts)
+    {
+        var host = In(state);
+        int loads = host.Engine.Scenes.LoadCount, clicks = host.Clicks();
+        host.PressKey(Key.Escape);
+        Assert.Equal(quits, host.Engine.QuitRequested);
+        Assert.Equal(restarts, host.Engine.Scenes.LoadCount > loads);
+        Assert.True(host.Clicks() > clicks);
+        Assert.False(host.Active("compoundsPanel"));
+        Assert.Equal(0, host.Log.ErrorCount);
+    }
+}
+
 public class MenuButtonTests
 {
     public static TheoryData<string, string> SceneButtons => new()
