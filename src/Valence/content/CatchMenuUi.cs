@@ -21,7 +21,7 @@ public static class CatchMenuUi
     private static readonly Vector2 WideButton = Ui.Px(440, 68);
     private static readonly Vector2 PlaySize = Ui.Px(440, 84);
     private const float LeftX = -4.3f, RightX = 4.3f;
-    private static readonly float[] RowY = [0.15f, -1.3f, -2.75f];
+    private static readonly float[] RowY = [0.05f, -1.45f, -2.95f];
 
     /// <summary>Builds the menu on <paramref name="controller"/> (the object carrying the game's controller and sound manager).</summary>
     public static UIScript Build(Engine e, GameObject controller, GameScript game, CompoundsData compData, CompoundTable? table = null)
@@ -36,11 +36,11 @@ public static class CatchMenuUi
         // ---- title
         // The title carries the menu's card, which hides the play field behind the menu.
         var title = e.Create("gameTitle");
-        title.Position = new Vector3(0, 3.55f, 0);
+        title.Position = new Vector3(0, 3.35f, 0);
         title.Add(new Label { Text = "Valence", FontSize = 84, Bold = true, Color = Theme.Text, Shadow = Theme.TextShadow, BoxSize = new Vector2(10, 1.6f), Order = 3 });
-        Ui.Panel(e, "menuCard", new Vector3(0, -0.2f, 0), new Vector2(15.8f, 9.1f), title, Color.FromHex("#0F172AD9"), order: 1);
-        BallRow(e, title, new Vector3(0, 2.55f, 0), ["H", "O", "C", "N", "NA", "CL", "S"], 0.5f);
-        Word(Ui.Label(e, "classicLabel", "", new Vector3(LeftX, 1.35f, 0), 34, new Vector2(6, 0.8f), title, bold: true), "menu_classic").Shadow = Theme.TextShadow;
+        Ui.Panel(e, "menuCard", new Vector3(0, -0.1f, 0), new Vector2(15.8f, 8.6f), title, Color.FromHex("#0F172A"), order: 1);
+        BallRow(e, title, new Vector3(0, 2.35f, 0), ["H", "O", "C", "N", "NA", "CL", "S"], 0.5f);
+        Word(Ui.Label(e, "classicLabel", "", new Vector3(LeftX, 1.25f, 0), 34, new Vector2(6, 0.8f), title, bold: true), "menu_classic").Shadow = Theme.TextShadow;
 
         // ---- the catch game: play, mode, compounds
         var play = Ui.Button(e, "playButton", "-", new Vector3(LeftX, RowY[0], 0), PlaySize, game.StartGame, fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
@@ -55,8 +55,8 @@ public static class CatchMenuUi
 
         // ---- top bar: settings and information
         var topBar = e.Create("menuTopButtonsPanel");
-        Ui.IconButton(e, "settingsButton", MenuArt.Gear(), new Vector3(7.1f, 3.6f, 0), ui.showSettingsPanel, topBar);
-        Ui.IconButton(e, "infoButton", MenuArt.Info(), new Vector3(5.95f, 3.6f, 0), game.ShowInfoPage, topBar);
+        Ui.IconButton(e, "settingsButton", MenuArt.Gear(), new Vector3(7.1f, 3.45f, 0), ui.showSettingsPanel, topBar);
+        Ui.IconButton(e, "infoButton", MenuArt.Info(), new Vector3(5.95f, 3.45f, 0), game.ShowInfoPage, topBar);
 
         // ---- the other three games (the third leaves with the title's card)
         var maker = Ui.Button(e, "gameModeButton2", "-", new Vector3(RightX, RowY[0], 0), WideButton, game.LoadMoleculeMakerScene, fontPx: 28);
@@ -133,7 +133,7 @@ public static class CatchMenuUi
         var center = new Vector3(0, -0.15f, 0);
         var panel = ModalPanel(e, "compoundsPanel", size, center, ui.hideCompoundList);
         float top = center.Y + size.Y / 2;
-        word(Ui.Label(e, "compoundsTitle", "", new Vector3(0, top - 0.55f, 0), 36, new Vector2(size.X - 3, 0.8f), panel, Theme.PanelText, bold: true), "menu_compounds");
+        word(Ui.Label(e, "compoundsTitle", "", new Vector3(0, top - 0.55f, 0), 36, new Vector2(size.X - 3, 0.8f), panel, Theme.PanelText, bold: true, order: PanelOrder + 3), "menu_compounds");
         Ui.IconButton(e, "compoundsCloseButton", MenuArt.Close(), new Vector3(size.X / 2 - 0.6f, top - 0.55f, 0), ui.hideCompoundList, panel, PanelOrder + 5);
 
         var names = new Label[table.Count];

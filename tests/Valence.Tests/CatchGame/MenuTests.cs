@@ -229,6 +229,29 @@ public class CompoundListTests
         Assert.False(host.Active("compoundsPanel"));
     }
 
+    [Theory]
+    [InlineData("settingsPanel")]
+    [InlineData("compoundsPanel")]
+    public void Everything_on_a_panel_is_drawn_over_the_panel_and_over_the_menu_and_the_game(string panelName)
+    {
+        var host = MenuRun.AtMenu();
+        var panel = host.Find(panelName);
+        var own = panel.GetComponent<Image>()!;
+        foreach (var r in panel.GetComponentsInChildren<Renderer>())
+        {
+            if (r == own || r.GameObject.Name == panelName + "Dim") continue;
+            Assert.True((r.Layer, r.Order).CompareTo((own.Layer, own.Order)) > 0, $"{r.GameObject.Name} is drawn under its panel");
+        }
+        foreach (var r in host.Engine.FindComponents<Renderer>())
+        {
+            bool inPanel = false; // this panel, or the other one (never open together: each one's dim covers the other's button)
+            for (var o = r.GameObject; o != null; o = o.Parent) inPanel |= o.Name is "settingsPanel" or "compoundsPanel";
+            bool splash = r.GameObject.Name.StartsWith("splash", StringComparison.Ordinal) || r.GameObject.Parent?.Name == "splashTitle";
+            if (!inPanel && !splash)
+                Assert.True((r.Layer, r.Order).CompareTo((own.Layer, own.Order)) < 0, $"{r.GameObject.Name} is drawn over {panelName}");
+        }
+    }
+
     [Fact]
     public void The_name_labels_take_the_names_given_and_keep_the_extra_ones()
     {
