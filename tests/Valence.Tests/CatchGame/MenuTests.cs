@@ -417,11 +417,23 @@ public class MenuRandomPlayTests
     public void Random_presses_drags_and_back_keys_on_the_menu_raise_no_error_and_keep_the_scene_bounded(int seed)
     {
         var host = MenuRun.Start(seed: seed);
-        int start = host.Engine.ObjectCount;
+        int start = host.Engine.ObjectCount, loads = host.Engine.Scenes.LoadCount, samples = 0;
         var driver = new RandomInputDriver(seed) { BackKeyChance = 0.004 };
-        int peak = driver.Run(host, 8000);
-        Assert.Equal(0, host.Log.ErrorCount);
-        Assert.True(peak < start * 3, $"object count rose to {peak} from {start}");
-        Assert.True(host.Engine.Scenes.LoadCount > 1, "the random player never left the first load");
+        // The player wanders into the other games too; the main scene is measured whenever a stretch ends there.
+        for (int stretch = 0; stretch < 80; stretch++)
+        {
+            driver.Run(host, 100);
+            Assert.Equal(0, host.Log.ErrorCount);
+            if (host.Engine.Scenes.ActiveName != SceneCatalog.Main)
+            {
+                host.Engine.Scenes.Load(SceneCatalog.Main); // back from the other game, as its back button does
+                host.Step(2);
+                continue;
+            }
+            samples++;
+            Assert.True(host.Engine.ObjectCount < start * 2, $"the main scene holds {host.Engine.ObjectCount} objects, from {start}");
+        }
+        Assert.True(samples > 10, "the random player hardly stayed in the main scene");
+        Assert.True(host.Engine.Scenes.LoadCount > loads, "the random player never left the first load");
     }
 }
