@@ -7,6 +7,7 @@ namespace Valence.Bench;
 
 /// <summary>One frame (with its draw) of the main menu at rest, and of the menu with the compound list open.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class MenuFrameBench
 {
     private HeadlessHost menu = null!;
