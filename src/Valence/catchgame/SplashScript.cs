@@ -4,8 +4,8 @@ using Valence.Host;
 namespace Valence.CatchGame;
 
 /// <summary>
-/// The splash shown on the first load of the main scene in a run. A tap dismisses it, and so does the splash itself
-/// once <see cref="showTime"/> has passed; on later loads the controller hides it at once.
+/// The splash shown on the first load of the main scene in a run. A tap, Enter or Space dismisses it, and so does the
+/// splash itself once <see cref="showTime"/> has passed; on later loads the controller hides it at once.
 /// </summary>
 public class SplashScript : Component
 {
@@ -20,6 +20,14 @@ public class SplashScript : Component
         if (!GameScript.isSplashScreenShownOnce && showTime > 0)
         {
             StartRoutine(DismissLater());
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+        {
+            HideSplashScreen();
         }
     }
 

@@ -67,6 +67,17 @@ public class SplashTests
         Assert.True(host.Active("playButton"));
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void Enter_or_space_dismisses_the_splash(Key key)
+    {
+        var host = MenuRun.Start();
+        host.PressKey(key);
+        Assert.False(host.Active("splashBG"));
+        Assert.True(GameScript.isMenuActive);
+    }
+
     [Fact]
     public void Left_alone_the_splash_dismisses_itself()
     {
