@@ -98,7 +98,7 @@ public static class CatchMenuUi
     private static (GameObject Panel, GameObject LangButton, GameObject SoundOn, GameObject SoundOff) SettingsPanel(Engine e, UIScript ui)
     {
         var panel = ModalPanel(e, "settingsPanel", new Vector2(7.4f, 4.8f), Vector3.Zero, ui.hideSettingsPanel);
-        Ui.IconButton(e, "settingsCloseButton", MenuArt.Close(), new Vector3(3.25f, 1.95f, 0), ui.hideSettingsPanel, panel, PanelOrder + 5);
+        var close = Ui.IconButton(e, "settingsCloseButton", MenuArt.Close(), new Vector3(3.25f, 1.95f, 0), ui.hideSettingsPanel, panel, PanelOrder + 5);
         var gear = e.Create("settingsIcon", panel);
         gear.Position = new Vector3(0, 1.75f, 0);
         gear.Add(new Image { Picture = MenuArt.Gear(0.85f), Layer = Layers.Overlay, Order = PanelOrder + 2 });
@@ -112,6 +112,9 @@ public static class CatchMenuUi
         // Show the current language's badge from the first frame the panel is open (the chooser sets it when it starts).
         int current = Array.IndexOf(select.languages, GameData.currentLang);
         if (current >= 0) lang.GetComponent<Image>()!.Picture = select.langSprites[current];
+        // The restart after a language press is a wait of the button's own: the panel stays open until it comes.
+        var dim = panel.Find("settingsPanelDim")!.GetComponent<TapArea>()!;
+        lang.GetComponent<Button>()!.AddListener(() => close.Interactable = dim.Interactable = false);
 
         Icon(e, panel, "soundIcon", MenuArt.Note(), new Vector3(-2.2f, -1.3f, 0));
         var on = Ui.IconButton(e, "sfxButtonOn", MenuArt.Speaker(true), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;

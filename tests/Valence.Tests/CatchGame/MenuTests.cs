@@ -144,6 +144,28 @@ public class SettingsPanelTests
         Assert.Equal("PLAY", host.TextOf("playButtonText"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_the_panel_right_after_a_language_press_does_not_lose_the_restart(bool byCloseButton)
+    {
+        var host = MenuRun.AtMenu();
+        void Close()
+        {
+            if (byCloseButton) host.Click("settingsCloseButton");
+            else host.TapWorld(new Vector2(-6, 3)); // the dimmed menu around the panel
+        }
+        host.Click("settingsButton");
+        host.Click("langButton");
+        Close();
+        host.Seconds(0.3f);
+        Assert.Equal("Jouer", host.TextOf("playButtonText"));
+        Assert.False(GameData.IS_LANG_CHANGED_FROM_SETTINGS);
+        Assert.True(host.Active("settingsPanel"));
+        Close(); // the new load's panel closes as usual
+        Assert.False(host.Active("settingsPanel"));
+    }
+
     [Fact]
     public void A_language_stored_in_an_earlier_run_is_the_menus_language_from_the_first_frame()
     {
