@@ -149,7 +149,9 @@ public static class CatchScene
         {
             float step = 0.46f;
             float x0 = -(rowCount[r] - 1) * step / 2;
-            for (int i = 0; i < rowCount[r]; i++) list.Add(new Vector2(x0 + i * step, rowY[r]));
+            // Each row fills from the middle outward.
+            var row = Enumerable.Range(0, rowCount[r]).Select(i => x0 + i * step).OrderBy(x => MathF.Abs(x)).ThenBy(x => x);
+            foreach (var x in row) list.Add(new Vector2(x, rowY[r]));
         }
         return [.. list];
     }

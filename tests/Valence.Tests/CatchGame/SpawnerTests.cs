@@ -209,4 +209,27 @@ public class ScheduleTests
         Assert.Equal("19 Molecules Made", c.Label("numCompoundTxt"));
         Assert.Equal(0, c.Log.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(2, new[] { 1, 0 })]
+    [InlineData(3, new[] { 1, 2, 0 })]
+    public void A_small_table_always_gets_the_same_rapid_order_from_the_shared_draw(int n, int[] order)
+    {
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            GameScript? game = null;
+            var host = Valence.Tests.Host.TestHosts.With(e =>
+            {
+                var go = e.Create("controller");
+                var data = go.Add(new CompoundsData { maxNumCompounds = n });
+                game = go.Add(new GameScript { compData = data });
+            }, seed);
+            game!.initRapidModeElements();
+            Assert.Equal(order, game.rapidModeElements);
+            int[] before = game.rapidModeElements!;
+            game.initRapidModeElements();
+            Assert.Same(before, game.rapidModeElements); // refilled in place
+            Assert.Equal(order, game.rapidModeElements);
+        }
+    }
 }
