@@ -433,12 +433,13 @@ public class MenuButtonTests
     }
 
     [Fact]
-    public void The_menu_refreshes_its_words_through_the_label_localiser()
+    public void The_menu_words_are_written_again_by_the_label_localiser_a_moment_after_the_start()
     {
-        var host = MenuRun.AtMenu();
-        var changer = host.Find("GameController").GetComponent<LangDataChanger>()!;
-        var pairs = changer.localizeTexts.Select(l => l.GameObject.Name).Zip(changer.localizeKeys).ToArray();
-        Assert.Equal(MenuWords.OrderBy(p => p.Label), pairs.OrderBy(p => p.First).Select(p => (p.First, p.Second)));
+        var host = MenuRun.Start(s => s.SetString("lang", "GER"));
+        foreach (var (name, _) in MenuWords) host.Find(name).GetComponent<Label>()!.Text = "?";
+        host.Seconds(0.25f);
+        foreach (var (name, key) in MenuWords) Assert.Equal(LangData.GetWord(key), host.TextOf(name));
+        Assert.Equal("Spielen", host.TextOf("playButtonText"));
     }
 }
 
