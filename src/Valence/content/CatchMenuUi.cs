@@ -32,6 +32,12 @@ public static class CatchMenuUi
         var ui = controller.Add(new UIScript { gameScript = game });
         var words = new List<(Label, string)>();
         Label Word(Label l, string key) { words.Add((l, key)); l.Text = LangData.GetWord(key); return l; }
+        Button WordButton(string name, string key, int row, float x, Vector2 size, Action click, GameObject? parent = null, Color? fill = null, Color? edge = null, float fontPx = 28)
+        {
+            var b = Ui.Button(e, name, LangData.GetWord(key), new Vector3(x, RowY[row], 0), size, click, parent, fill, edge, fontPx);
+            words.Add((TextOf(b), key));
+            return b;
+        }
 
         // ---- title
         // The title carries the menu's card, which hides the play field behind the menu.
@@ -43,15 +49,11 @@ public static class CatchMenuUi
         Word(Ui.Label(e, "classicLabel", "", new Vector3(LeftX, 1.25f, 0), 34, new Vector2(6, 0.8f), title, bold: true), "menu_classic").Shadow = Theme.TextShadow;
 
         // ---- the catch game: play, mode, compounds
-        var play = Ui.Button(e, "playButton", "-", new Vector3(LeftX, RowY[0], 0), PlaySize, game.StartGame, fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
-        Word(TextOf(play), "menu_playbtn");
-        var compounds = Ui.Button(e, "compoundsButton", "-", new Vector3(LeftX, RowY[2], 0), WideButton, ui.showCompoundList, fontPx: 28);
-        Word(TextOf(compounds), "menu_compounds");
-
-        var mode = Ui.Button(e, "gameModeButton", "-", new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode,
+        var play = WordButton("playButton", "menu_playbtn", 0, LeftX, PlaySize, game.StartGame, fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
+        string modeWords = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? GameScript.MODE_RELAXED_TEXT : GameScript.MODE_RAPID_TEXT;
+        var mode = Ui.Button(e, "gameModeButton", modeWords, new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode,
             fill: Theme.Secondary, edge: Theme.SecondaryEdge, fontPx: 28);
-        var modeText = TextOf(mode);
-        modeText.Text = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? GameScript.MODE_RELAXED_TEXT : GameScript.MODE_RAPID_TEXT;
+        var compounds = WordButton("compoundsButton", "menu_compounds", 2, LeftX, WideButton, ui.showCompoundList);
 
         // ---- top bar: settings and information
         var topBar = e.Create("menuTopButtonsPanel");
@@ -59,12 +61,9 @@ public static class CatchMenuUi
         Ui.IconButton(e, "infoButton", MenuArt.Info(), new Vector3(5.95f, 3.45f, 0), game.ShowInfoPage, topBar);
 
         // ---- the other three games (the third leaves with the title's card)
-        var maker = Ui.Button(e, "gameModeButton2", "-", new Vector3(RightX, RowY[0], 0), WideButton, game.LoadMoleculeMakerScene, fontPx: 28);
-        Word(TextOf(maker), "menu_molemaker");
-        var covalent = Ui.Button(e, "gameModeButtonCovalent", "-", new Vector3(RightX, RowY[1], 0), WideButton, game.LoadCovalentScene, fontPx: 28);
-        Word(TextOf(covalent), "menu_covalentbonds");
-        var balance = Ui.Button(e, "equationButton", "-", new Vector3(RightX, RowY[2], 0), WideButton, game.LoadEquationBalanceScene, title, fontPx: 28);
-        Word(TextOf(balance), "menu_balanceeqn");
+        var maker = WordButton("gameModeButton2", "menu_molemaker", 0, RightX, WideButton, game.LoadMoleculeMakerScene);
+        var covalent = WordButton("gameModeButtonCovalent", "menu_covalentbonds", 1, RightX, WideButton, game.LoadCovalentScene);
+        WordButton("equationButton", "menu_balanceeqn", 2, RightX, WideButton, game.LoadEquationBalanceScene, title);
 
         // ---- panels and splash
         var (settings, langButton, soundOn, soundOff) = SettingsPanel(e, ui);
@@ -86,7 +85,7 @@ public static class CatchMenuUi
         game.gameModeButton = mode.GameObject;
         game.gameModeButton2 = maker.GameObject;
         game.gameModeButtonCovalent = covalent.GameObject;
-        game.gameModeText = modeText;
+        game.gameModeText = TextOf(mode);
         game.splashBG = splashBG;
         game.splashTitle = splashTitle;
         return ui;
