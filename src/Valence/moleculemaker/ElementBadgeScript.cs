@@ -1,4 +1,5 @@
 using Valence.Host;
+using eElement = Valence.Covalent.MoleculeScript.eElement;
 
 namespace Valence.MoleculeMaker;
 
@@ -9,25 +10,6 @@ namespace Valence.MoleculeMaker;
 /// </summary>
 public class ElementBadgeScript : Component
 {
-    /// <summary>The fourteen elements a badge can show, in this order.</summary>
-    public enum eElement
-    {
-        Elem_Calcium = 0,
-        Elem_Carbon,
-        Elem_Chlorine,
-        Elem_Copper,
-        Elem_Hydrogen,
-        Elem_Iron,
-        Elem_Magnesium,
-        Elem_Nitrogen,
-        Elem_Oxygen,
-        Elem_Phosphorous,
-        Elem_Potassium,
-        Elem_Silica,
-        Elem_Sodium,
-        Elem_Sulphur,
-    }
-
     private eElement _currentElement = eElement.Elem_Calcium;
     private int _count = 1;
 

@@ -3,6 +3,9 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
+using ACircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using APolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 
 namespace Valence.Host.Physics;
 
@@ -200,11 +203,27 @@ public sealed class PhysicsWorld : IFrameSystem
         if (f == t.Fixture || f.Body == t.Fixture!.Body || f.Tag is not Collider other || !f.Body.Enabled) return true;
         t.Fixture.Body.GetTransform(out ATransform xa);
         f.Body.GetTransform(out ATransform xb);
-        if (Collision.TestOverlap(t.Fixture.Shape, 0, f.Shape, 0, ref xa, ref xb))
+        if (Overlap(t.Fixture.Shape, ref xa, f.Shape, ref xb))
         {
             nextPairs.Add(ColliderPair.Of(t, other));
         }
         return true;
+    }
+
+    // Circles and polygons go through the narrow phase's manifolds, which allocate nothing; Aether's general
+    // overlap test builds a distance proxy with a new vertex list for every circle, on every step.
+    private static bool Overlap(AShape a, ref ATransform xa, AShape b, ref ATransform xb)
+    {
+        var m = new Manifold();
+        switch (a, b)
+        {
+            case (ACircleShape ca, ACircleShape cb): Collision.CollideCircles(ref m, ca, ref xa, cb, ref xb); break;
+            case (APolygonShape pa, ACircleShape cb): Collision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (ACircleShape ca, APolygonShape pb): Collision.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa); break;
+            case (APolygonShape pa, APolygonShape pb): Collision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            default: return Collision.TestOverlap(a, 0, b, 0, ref xa, ref xb);
+        }
+        return m.PointCount > 0;
     }
 
     private void Deliver()
