@@ -19,14 +19,15 @@ public static class MoleculeMakerScene
     public const float TileDiameter = 0.9f;
     public const float ButtonScale = 1.25f;
 
-    public static readonly Vector3 AreaCenter = new(-2.0f, 0.9f, 0);
+    public static readonly Vector3 AreaCenter = new(-2.0f, 0.7f, 0);
     public static readonly Vector2 AreaSize = new(11.4f, 2.3f);
     public const float SlotSpacing = 1.02f;
-    public const float ButtonsY = -1.7f;
+    public const float ButtonsY = -2.0f;
     public const float ButtonSpacing = 1.3f;
+    public const float BottomY = -3.85f;
 
-    public static readonly Vector3 FormulaShown = new(6.35f, 0.9f, 0);
-    public static readonly Vector3 FormulaHidden = new(12.2f, 0.9f, 0);
+    public static readonly Vector3 FormulaShown = new(6.25f, 0.7f, 0);
+    public static readonly Vector3 FormulaHidden = new(12.2f, 0.7f, 0);
 
     private static readonly Color AreaFill = new(1, 1, 1, 0.16f);
     private static readonly Color AreaEdge = new(1, 1, 1, 0.55f);
@@ -82,14 +83,14 @@ public static class MoleculeMakerScene
             manager.clearAddedElements();
         }, fill: Theme.Secondary, edge: Theme.SecondaryEdge);
 
-        var restart = Ui.Button(e, "restartButton", LangData.GetWord("game_restarttext"), new Vector3(FormulaShown.X, -3.55f, 0), Ui.Px(220, 64), () =>
+        var restart = Ui.Button(e, "restartButton", LangData.GetWord("game_restarttext"), new Vector3(FormulaShown.X, BottomY, 0), Ui.Px(220, 64), () =>
         {
             sound.PlaySFX(SoundManager.SFX_CLICK);
             manager.RestartScene();
         });
         manager.RestartButton = restart.GameObject;
 
-        manager.CongratsText = Ui.Label(e, "congratsText", "", new Vector3(AreaCenter.X, -3.55f, 0), 48, new Vector2(11, 1.2f),
+        manager.CongratsText = Ui.Label(e, "congratsText", "", new Vector3(AreaCenter.X, BottomY, 0), 48, new Vector2(11, 1.2f),
             color: Congrats, bold: true);
         manager.CongratsText.Shadow = Theme.TextShadow;
 
@@ -101,12 +102,12 @@ public static class MoleculeMakerScene
     private static Label[] TargetLabels(Engine e)
     {
         var labels = new Label[4];
-        var cardSize = new Vector2(3.4f, 0.95f);
+        var cardSize = new Vector2(3.95f, 1.0f);
         for (int i = 0; i < labels.Length; i++)
         {
-            var at = new Vector3((i - 1.5f) * 3.6f, 3.2f, 0);
+            var at = new Vector3((i - 1.5f) * 4.1f, 3.2f, 0);
             var card = Ui.Panel(e, "target" + i, at, cardSize, order: 0);
-            labels[i] = Ui.Label(e, "targetLabel" + i, "", at, 26, cardSize - new Vector2(0.3f, 0.2f), card, Theme.PanelText, bold: true);
+            labels[i] = Ui.Label(e, "targetLabel" + i, "", at, 26, cardSize - new Vector2(0.25f, 0.1f), card, Theme.PanelText, bold: true);
         }
         return labels;
     }
