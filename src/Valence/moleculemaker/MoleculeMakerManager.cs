@@ -200,7 +200,8 @@ public partial class MoleculeMakerManager : Component
             if (CongratsText != null)
             {
                 CongratsText.GameObject.SetActive(true);
-                CongratsText.Text = LangData.GetWord("game_youareawesome");
+                // The German word ends in a line break, which would lift the line off its place.
+                CongratsText.Text = LangData.GetWord("game_youareawesome").TrimEnd();
             }
         }
         clearAddedElements();

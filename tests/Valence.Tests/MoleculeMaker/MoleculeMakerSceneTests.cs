@@ -76,11 +76,13 @@ public class MoleculeMakerSceneTests
         Assert.False(play.Host.Find("restartButton").ActiveSelf);
     }
 
-    [Fact]
-    public void The_congratulation_is_in_the_current_language()
+    [Theory]
+    [InlineData("RUS", "Ты обалденный!", "Перезапуск", "Молекулярный Создатель")]
+    [InlineData("GER", "Du bist toll!", "Neustart", "Molekül-Schöpfer")] // its stored word ends in a line break
+    public void The_texts_are_in_the_current_language(string lang, string congrats, string restart, string title)
     {
         // Making the same target four times also completes the game.
-        var play = MoleculeMakerPlay.WithSet(0, "RUS");
+        var play = MoleculeMakerPlay.WithSet(0, lang);
         int[] ids = play.Manager.findObjindexArray;
         for (int k = 0; k < 4; k++)
         {
@@ -91,9 +93,9 @@ public class MoleculeMakerSceneTests
             play.Settle();
         }
         Assert.Equal(1, play.Log.CountOf("Game Completed"));
-        Assert.Equal("Ты обалденный!", play.Host.Find("congratsText").GetComponent<Label>()!.Text);
-        Assert.Equal("Перезапуск", play.Host.Find("restartButtonText").GetComponent<Label>()!.Text);
-        Assert.Equal("Молекулярный Создатель", play.Host.Find("title").GetComponent<Label>()!.Text);
+        Assert.Equal(congrats, play.Host.Find("congratsText").GetComponent<Label>()!.Text);
+        Assert.Equal(restart, play.Host.Find("restartButtonText").GetComponent<Label>()!.Text);
+        Assert.Equal(title, play.Host.Find("title").GetComponent<Label>()!.Text);
     }
 
     [Fact]
