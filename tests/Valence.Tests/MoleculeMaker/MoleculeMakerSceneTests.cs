@@ -142,6 +142,23 @@ public class MoleculeMakerSceneTests
     }
 
     [Fact]
+    public void A_symbol_outside_the_thirteen_shows_no_picture_on_the_button_or_its_tiles()
+    {
+        var play = MoleculeMakerPlay.WithSet(0);
+        var button = play.Host.Find("elementButton0").GetComponent<ElementCreatorButtonScript>()!;
+        button.SetElementID("FE");
+        Assert.Null(button.GetComponent<SpriteRenderer>()!.Picture);
+        play.Host.PointerToWorld(button.GameObject.Position2);
+        play.Host.Press();
+        play.Host.Step();
+        var tile = play.Engine.FindComponent<CombineElementScript>()!;
+        Assert.Equal("FE", tile.elementID);
+        Assert.Null(tile.GetComponent<SpriteRenderer>()!.Picture);
+        button.SetElementID("CL");
+        Assert.Same(button.elementSprites[4], button.GetComponent<SpriteRenderer>()!.Picture);
+    }
+
+    [Fact]
     public void The_line_runs_through_the_tiles_and_follows_a_sliding_tile()
     {
         var play = MoleculeMakerPlay.WithSet(0);
