@@ -85,6 +85,42 @@ public class PhysicsTests
         Assert.Equal(0, PhysicsWorld.Of(host.Engine).OverlapCount);
     }
 
+    [Theory]
+    [InlineData("circle", "circle", 0.9f, true)]
+    [InlineData("circle", "circle", 1.1f, false)]
+    [InlineData("box", "circle", 0.9f, true)]
+    [InlineData("box", "circle", 1.1f, false)]
+    [InlineData("circle", "box", 0.9f, true)]
+    [InlineData("circle", "box", 1.1f, false)]
+    [InlineData("box", "box", 0.9f, true)]
+    [InlineData("box", "box", 1.1f, false)]
+    [InlineData("box", "turned box", 1.15f, true)]   // its corner reaches 0.44 from the area's centre
+    [InlineData("box", "turned box", 1.3f, false)]
+    [InlineData("shifted circle", "box", 1.9f, true)]  // the circle sits one unit right of its object
+    [InlineData("shifted circle", "box", 2.1f, false)]
+    [InlineData("box", "shifted circle", -1.3f, true)]
+    [InlineData("box", "shifted circle", -2.1f, false)]
+    public void Trigger_overlaps_follow_the_shapes_of_both_sides(string area, string other, float x, bool overlaps)
+    {
+        // Shapes one unit across, the other placed x to the right; neither has a body that moves.
+        static Collider Shape(string kind, bool trigger) => kind switch
+        {
+            "circle" => new CircleCollider { Radius = 0.5f, IsTrigger = trigger },
+            "box" => new BoxCollider { Size = Vector2.One, IsTrigger = trigger },
+            "shifted circle" => new CircleCollider { Radius = 0.5f, Offset = new Vector2(1, 0), IsTrigger = trigger },
+            _ => new BoxCollider { Size = Vector2.One, Angle = 45, IsTrigger = trigger },
+        };
+        var journal = new List<string>();
+        TestHosts.With(e =>
+        {
+            e.Create("area").Add(Shape(area, true)).GameObject.Add(new TriggerJournal { Journal = journal });
+            var o = e.Create("other");
+            o.Position = new Vector3(x, 0, 0);
+            o.Add(Shape(other, false));
+        }).Step(3);
+        Assert.Equal(overlaps ? ["area enter other"] : [], journal);
+    }
+
     [Fact]
     public void A_trigger_area_that_code_moved_catches_at_its_new_place()
     {
