@@ -92,6 +92,9 @@ public class ParticleEmitter2D : Renderer
         BurstCount++;
         if (numParticlePerEmit <= 0) return;
         int n = particlePool.Count;
+        // Each search starts from the first entry; as every entry before the last one taken is alive (it was, or it
+        // has just been launched), the next search may go on from there: the same particles, one walk per burst.
+        int searchFrom = 0;
         for (int k = 0; k < numParticlePerEmit; k++)
         {
             if (n < maxNumParticles)
@@ -100,17 +103,11 @@ public class ParticleEmitter2D : Renderer
                 if (made == null) return;
                 particlePool.Add(made);
                 initParticle(made);
+                continue;
             }
-            else
-            {
-                for (int i = 0; i < n; i++)
-                {
-                    var p = particlePool[i];
-                    if (p.IsAlive) continue;
-                    initParticle(p);
-                    break;
-                }
-            }
+            while (searchFrom < n && particlePool[searchFrom].IsAlive) searchFrom++;
+            if (searchFrom == n) return; // every one alive: the rest of the burst is skipped
+            initParticle(particlePool[searchFrom++]);
         }
     }
 
