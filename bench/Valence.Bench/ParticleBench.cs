@@ -11,6 +11,7 @@ namespace Valence.Bench;
 /// (it must allocate nothing), and 5,000 live particles in flight.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class ParticleBench
 {
     private static readonly Picture Spark = new("spark", new Vector2(0.2f, 0.2f), new CircleShape(Vector2.Zero, 0.1f, Color.White));

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Valence.Content;
+
+namespace Valence.Tests.Covalent;
+
+/// <summary>The 3D places of the shipped molecules must be their real shapes: bond lengths and angles.</summary>
+public class MoleculeGeometryTests
+{
+    private static readonly IReadOnlyList<MoleculeDefinition> s_molecules = MoleculesFile.Load(MoleculesFile.DefaultPath);
+
+    private static Vector3 P(MoleculeAtom a) => new(a.Position3D![0], a.Position3D[1], a.Position3D[2]);
+
+    // Ranges of measured bond lengths in ångströms, by the two elements (in alphabetical order) and the bond order.
+    private static readonly Dictionary<string, (float Min, float Max)> s_lengths = new()
+    {
+        ["H-H1"] = (0.73f, 0.75f), ["Cl-Cl1"] = (1.98f, 2.00f), ["O-O2"] = (1.20f, 1.22f), ["N-N3"] = (1.09f, 1.11f),
+        ["Cl-H1"] = (1.26f, 1.29f), ["H-O1"] = (0.94f, 0.98f), ["H-S1"] = (1.33f, 1.35f), ["O-O1"] = (1.45f, 1.49f),
+        ["H-N1"] = (1.00f, 1.03f), ["H-P1"] = (1.41f, 1.43f), ["C-H1"] = (1.05f, 1.12f), ["H-Si1"] = (1.47f, 1.49f),
+        ["C-O2"] = (1.15f, 1.22f), ["C-S2"] = (1.54f, 1.57f), ["C-N3"] = (1.15f, 1.17f), ["C-C3"] = (1.19f, 1.21f),
+        ["C-C2"] = (1.33f, 1.35f), ["C-C1"] = (1.52f, 1.55f), ["C-O1"] = (1.41f, 1.44f),
+    };
+
+    [Fact]
+    public void Every_atom_has_a_3D_place_every_bond_its_real_length_and_each_molecule_turns_about_its_centre()
+    {
+        foreach (var m in s_molecules)
+        {
+            Assert.All(m.Atoms, a => Assert.True(a.Position3D != null, $"{m.Formula}: an atom has no pos3d"));
+            foreach (var b in m.Bonds)
+            {
+                var pair = new[] { m.Atoms[b.From].Symbol, m.Atoms[b.To].Symbol }.Order(StringComparer.Ordinal).ToArray();
+                string key = $"{pair[0]}-{pair[1]}{b.Order}";
+                Assert.True(s_lengths.TryGetValue(key, out var range), $"{m.Formula}: no reference length for {key}");
+                float length = Vector3.Distance(P(m.Atoms[b.From]), P(m.Atoms[b.To]));
+                Assert.True(length >= range.Min && length <= range.Max, $"{m.Formula}: {key} is {length:0.000} Å");
+            }
+            var centre = m.Atoms.Aggregate(Vector3.Zero, (s, a) => s + P(a)) / m.Atoms.Count;
+            Assert.True(centre.Length() < 0.01f, $"{m.Formula}: centred at {centre}");
+            for (int i = 0; i < m.Atoms.Count; i++)
+                for (int j = i + 1; j < m.Atoms.Count; j++)
+                    Assert.True(Vector3.Distance(P(m.Atoms[i]), P(m.Atoms[j])) > 0.7f, $"{m.Formula}: atoms {i} and {j} overlap");
+        }
+    }
+
+    public enum Shape { Linear, Bent, TrigonalPlanar, TrigonalPyramidal, Tetrahedral }
+
+    [Theory]
+    [InlineData("H2O", 0, Shape.Bent, 104.5f)]
+    [InlineData("H2S", 0, Shape.Bent, 92.1f)]
+    [InlineData("H2O2", 0, Shape.Bent, 94.8f)]
+    [InlineData("NH3", 0, Shape.TrigonalPyramidal, 106.7f)]
+    [InlineData("PH3", 0, Shape.TrigonalPyramidal, 93.3f)]
+    [InlineData("CH4", 0, Shape.Tetrahedral, 109.47f)]
+    [InlineData("SiH4", 0, Shape.Tetrahedral, 109.47f)]
+    [InlineData("C2H6", 0, Shape.Tetrahedral, 109.47f)]
+    [InlineData("CH3OH", 0, Shape.Tetrahedral, 109.47f)]
+    [InlineData("CH3OH", 1, Shape.Bent, 108.9f)]
+    [InlineData("CO2", 0, Shape.Linear, 180f)]
+    [InlineData("CS2", 0, Shape.Linear, 180f)]
+    [InlineData("HCN", 1, Shape.Linear, 180f)]
+    [InlineData("C2H2", 0, Shape.Linear, 180f)]
+    [InlineData("C2H4", 0, Shape.TrigonalPlanar, 120f)]
+    [InlineData("CH2O", 0, Shape.TrigonalPlanar, 120f)]
+    public void The_bonds_about_a_centre_atom_have_the_angles_of_its_shape(string formula, int centre, Shape shape, float angle)
+    {
+        var m = s_molecules.Single(x => x.Formula == formula);
+        var c = P(m.Atoms[centre]);
+        var arms = m.Bonds.Where(b => b.From == centre || b.To == centre)
+            .Select(b => Vector3.Normalize(P(m.Atoms[b.From == centre ? b.To : b.From]) - c)).ToList();
+        var angles = new List<float>();
+        for (int i = 0; i < arms.Count; i++)
+            for (int j = i + 1; j < arms.Count; j++)
+                angles.Add(MathF.Acos(Math.Clamp(Vector3.Dot(arms[i], arms[j]), -1f, 1f)) * 180f / MathF.PI);
+
+        int expectedArms = shape switch { Shape.Linear or Shape.Bent => 2, Shape.Tetrahedral => 4, _ => 3 };
+        Assert.Equal(expectedArms, arms.Count);
+        switch (shape)
+        {
+            case Shape.TrigonalPlanar:
+                Assert.Equal(360f, angles.Sum(), 1); // all three arms in one plane
+                Assert.All(angles, a => Assert.InRange(a, 115f, 125f));
+                break;
+            case Shape.TrigonalPyramidal:
+                Assert.True(angles.Sum() < 359f, $"{formula} is flat");
+                Assert.All(angles, a => Assert.Equal(angle, a, 0.3f));
+                break;
+            case Shape.Tetrahedral:
+                Assert.All(angles, a => Assert.Equal(angle, a, 2.3f)); // ethane and methanol open up slightly
+                break;
+            default:
+                Assert.Equal(angle, Assert.Single(angles), 0.3f);
+                break;
+        }
+    }
+}
