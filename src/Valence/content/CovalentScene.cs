@@ -352,6 +352,7 @@ public static class CovalentScene
         });
         var modelView = e.Create(ModelViewName, modelArea);
         modelView.Position = new Vector3(ModelViewCentre, 0);
+        MoleculeModels.AddView(modelView, ModelViewSize, controller, molecules, Layers.Overlay, 2);
 
         var close = Ui.IconButton(e, "closeRefPanel", CloseIcon(), new Vector3(7.85f, panelCentre.Y + 4.05f, 0), controller.HideRefPanel, panel);
         close.GameObject.GetComponent<Image>()!.Layer = Layers.Overlay;

@@ -63,7 +63,8 @@ public class MoleculeScript : Component
 
     protected override void Update()
     {
-        if (gameManager == null || isFirstMolecule || !Input.GetMouseButton(0))
+        // A press another control took for itself (a drag turning the 3D model) selects no atom.
+        if (gameManager == null || isFirstMolecule || !Input.GetMouseButton(0) || Input.PointerCaptured)
         {
             return;
         }

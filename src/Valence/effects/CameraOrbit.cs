@@ -50,7 +50,11 @@ public class CameraOrbit : Component
         if (pointerArea != null)
         {
             bool over = pointerArea.IsActiveAndEnabled && pointerArea.Area.Contains(input.PointerWorld);
-            if (input.GetMouseButtonDown(0)) dragging = over;
+            if (input.GetMouseButtonDown(0))
+            {
+                dragging = over;
+                if (over) input.CapturePointer(this); // the drag is the view's: nothing beneath takes it
+            }
             else if (!input.GetMouseButton(0)) dragging = false;
         }
         else dragging = input.GetMouseButton(0);

@@ -44,6 +44,7 @@ public sealed class Input
 
     internal void Advance(in InputFrame frame)
     {
+        if (!current.PointerHeld) captor = null; // released last frame: the press is over
         previous = current;
         current = frame;
         current.Pointer = new Vector2(Math.Clamp(frame.Pointer.X, 0, Camera.ScreenWidth), Math.Clamp(frame.Pointer.Y, 0, Camera.ScreenHeight));
@@ -51,6 +52,22 @@ public sealed class Input
     }
 
     public InputFrame Current => current;
+
+    private object? captor;
+
+    /// <summary>
+    /// A control that took the press now held for itself (a 3D view turned by dragging): other components leave that
+    /// press alone. It lasts until the frame after the release.
+    /// </summary>
+    public bool PointerCaptured => captor != null;
+
+    public object? PointerCaptor => captor;
+
+    /// <summary>Takes the press now held; does nothing when the pointer is up.</summary>
+    public void CapturePointer(object owner)
+    {
+        if (current.PointerHeld) captor = owner;
+    }
 
     /// <summary>Pointer position in virtual-screen pixels (origin top-left, y down).</summary>
     public Vector2 PointerPosition => current.Pointer;

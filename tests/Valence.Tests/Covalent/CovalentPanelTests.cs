@@ -125,10 +125,9 @@ public class CovalentPanelTests
             Assert.Equal(bonds, play.Host.Find("bondCount_" + symbol).GetComponent<Label>()!.Text);
         }
 
-        // The model's place is kept empty, and the caption names the molecule being played.
+        // The model's place holds the turning model, and the caption names the molecule being played.
         var modelView = panel.FindDeep(CovalentScene.ModelViewName)!;
-        Assert.Empty(modelView.Components);
-        Assert.Empty(modelView.Children);
+        Assert.NotNull(modelView.GetComponent<Valence.Effects.Model3DView>());
         var current = CovalentScene.Molecules[play.Game.CurrentMolecule];
         Assert.Contains(current.DisplayFormula, play.Host.Find("modelFormula").GetComponent<Label>()!.Text);
 

@@ -10,7 +10,7 @@ namespace Valence.Host.RaylibHost;
 /// scale, and kept premultiplied so tints and transparency compose without dark fringes. Nothing here allocates per
 /// frame once every picture and font size has been seen.
 /// </summary>
-internal sealed unsafe class RaylibCanvas : ICanvas, IDisposable
+internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private const int MaxPictureSide = 2048;
@@ -137,6 +137,21 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         Rlgl.DrawRenderBatchActive();
         blend = Blend.None;
         UseStraight();
+    }
+
+    // ---------------------------------------------------------------- 3D views
+
+    private readonly View3DRenderer views3D = new();
+
+    /// <summary>Renders a 3D view into its own texture (outside the virtual screen) and draws that into the custom target.</summary>
+    public void RenderView(View3D view, Vector2 sizePx)
+    {
+        bool resume = inScreen;
+        if (resume) EndScreen();
+        var tex = views3D.Render(view, sizePx, frame);
+        if (resume) BeginScreen();
+        UsePremultiplied();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), CustomTarget, Vector2.Zero, 0, RlColor.White);
     }
 
     // ---------------------------------------------------------------- pictures
@@ -333,6 +348,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IDisposable
             pt.Picture.BackendCache = null;
         }
         cached.Clear();
+        views3D.Dispose();
         if (screen.Id != 0) Raylib.UnloadRenderTexture(screen);
         screen = default;
     }
