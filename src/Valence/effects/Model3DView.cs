@@ -43,6 +43,12 @@ public class Model3DView : View3D
     public Func<int>? currentModel;
 
     public Vector3 pivot = OrbitFocus;
+
+    /// <summary>A model is scaled so that it fits within this radius about the pivot however it turns...</summary>
+    public float fitRadius = 1.85f;
+
+    /// <summary>...but small molecules are not blown up beyond this scale.</summary>
+    public float maxScale = 1.5f;
     public float stickRadius = 0.075f;
     public float multipleStickRadius = 0.05f;
     public float stickGap = 0.13f;
@@ -61,6 +67,9 @@ public class Model3DView : View3D
 
     public BallStickModel? Shown => shown;
 
+    /// <summary>View units per model unit for the model shown.</summary>
+    public float ModelScale { get; private set; } = 1f;
+
     protected override void OnEnable() => Refresh();
 
     protected override void Update() => Refresh();
@@ -78,20 +87,25 @@ public class Model3DView : View3D
     {
         shown = model;
         segmentCount = 0;
+        ModelScale = 1f;
         if (model == null) return;
+        float reach = 0;
+        for (int i = 0; i < model.Positions.Length; i++) reach = MathF.Max(reach, model.Positions[i].Length() + model.Radii[i]);
+        ModelScale = reach > 0 ? MathF.Min(maxScale, fitRadius / reach) : 1f;
+        float k = ModelScale;
         int needed = 0;
         foreach (var b in model.Bonds) needed += 2 * b.Order;
         if (segments.Length < needed) segments = new Segment[needed];
         foreach (var (from, to, order) in model.Bonds)
         {
-            var a = model.Positions[from];
-            var b = model.Positions[to];
+            var a = model.Positions[from] * k;
+            var b = model.Positions[to] * k;
             var mid = (a + b) * 0.5f;
             var side = Across(model, from, to);
-            float radius = order == 1 ? stickRadius : multipleStickRadius;
-            for (int k = 0; k < order; k++)
+            float radius = (order == 1 ? stickRadius : multipleStickRadius) * k;
+            for (int j = 0; j < order; j++)
             {
-                float offset = (k - (order - 1) * 0.5f) * stickGap;
+                float offset = (j - (order - 1) * 0.5f) * stickGap * k;
                 var o = side * offset;
                 segments[segmentCount++] = new Segment { From = a + o, To = mid + o, Radius = radius, Colour = model.Colours[from] };
                 segments[segmentCount++] = new Segment { From = mid + o, To = b + o, Radius = radius, Colour = model.Colours[to] };
@@ -130,6 +144,6 @@ public class Model3DView : View3D
             draw.Cylinder(pivot + s.From, pivot + s.To, s.Radius, s.Colour);
         }
         for (int i = 0; i < model.Positions.Length; i++)
-            draw.Sphere(pivot + model.Positions[i], model.Radii[i], model.Colours[i]);
+            draw.Sphere(pivot + model.Positions[i] * ModelScale, model.Radii[i] * ModelScale, model.Colours[i]);
     }
 }

@@ -28,11 +28,13 @@ public class Model3DViewTests
         for (int i = 0; i < molecule.Atoms.Count; i++)
         {
             var a = molecule.Atoms[i];
-            var expected = view.pivot + new Vector3(a.Position3D![0], a.Position3D[1], a.Position3D[2]);
+            var expected = view.pivot + new Vector3(a.Position3D![0], a.Position3D[1], a.Position3D[2]) * view.ModelScale;
             Assert.True(Vector3.Distance(expected, rec.Spheres[i].Center) < 1e-5f, $"{molecule.Formula} atom {i}");
             Assert.Equal(Cpk(a.Element), rec.Spheres[i].Color);
         }
         Assert.Equal(2 * molecule.Bonds.Sum(b => b.Order), rec.Cylinders.Count); // each stick in two coloured halves
+        // However it turns, the model stays within the view's reach of its centre.
+        Assert.All(rec.Spheres, sp => Assert.True(Vector3.Distance(sp.Center, view.pivot) + sp.Radius <= view.fitRadius + 1e-4f));
     }
 
     [Fact]
@@ -112,8 +114,8 @@ public class Model3DViewTests
         view.Show(MoleculeModels.From(molecule));
         var rec = Record(view);
 
-        var a = view.pivot + P(molecule.Atoms[bond.From]);
-        var b = view.pivot + P(molecule.Atoms[bond.To]);
+        var a = view.pivot + P(molecule.Atoms[bond.From]) * view.ModelScale;
+        var b = view.pivot + P(molecule.Atoms[bond.To]) * view.ModelScale;
         var axis = Vector3.Normalize(b - a);
         // The halves that start at atom a and end at the bond's middle.
         var sticks = rec.Cylinders.Where(c => Vector3.Distance(c.To - c.From, (b - a) / 2) < 1e-4f
@@ -122,8 +124,9 @@ public class Model3DViewTests
         var offsets = sticks.Select(s => s.From - a).OrderBy(o => o.Length()).ToList();
         Assert.All(offsets, o => Assert.Equal(0f, Vector3.Dot(o, axis), 4));
         if (order == 3) Assert.True(offsets[0].Length() < 1e-4f); // the middle stick on the axis
-        Assert.Equal(view.stickGap * (order - 1), Vector3.Distance(offsets[^1], order == 3 ? -offsets[^1] : offsets[0]), 3);
-        Assert.All(sticks, s => Assert.Equal(view.multipleStickRadius, s.Radius));
+        float k = view.ModelScale;
+        Assert.Equal(view.stickGap * k * (order - 1), Vector3.Distance(offsets[^1], order == 3 ? -offsets[^1] : offsets[0]), 3);
+        Assert.All(sticks, s => Assert.Equal(view.multipleStickRadius * k, s.Radius, 5));
         if (formula == "C2H4") Assert.All(sticks, s => Assert.Equal(0f, s.From.Z, 4)); // ethene is flat in x-y
     }
 
