@@ -21,7 +21,14 @@ public class ParticleBench
 
     internal static HeadlessHost Emitting(Action<ParticleEmitter2D> configure)
     {
-        var host = new HeadlessHost(e =>
+        var host = new HeadlessHost(e => Register(e, configure));
+        host.Start("particles");
+        return host;
+    }
+
+    /// <summary>Registers scene "particles": one emitter over the whole screen, set up by the caller.</summary>
+    internal static void Register(Engine e, Action<ParticleEmitter2D> configure, Action<Engine>? more = null)
+    {
         {
             e.Templates.Register("spark", en =>
             {
@@ -47,10 +54,9 @@ public class ParticleBench
                     endColor = new Color(0.3f, 0.6f, 1, 0),
                 });
                 configure(emitter);
+                more?.Invoke(en);
             });
-        });
-        host.Start("particles");
-        return host;
+        }
     }
 
     [GlobalSetup]
