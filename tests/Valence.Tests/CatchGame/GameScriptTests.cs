@@ -12,6 +12,7 @@ public class GameScriptTests
     {
         var c = new CatchHost();
         Assert.False(c.Shown("flaskMoveHandler"));
+        Assert.False(c.Shown("playField")); // the dispensers wait behind the menu
         Assert.False(c.Shown("gameTimerText"));
         Assert.False(c.Shown("restartButton"));
         Assert.False(c.Shown("backButton"));
@@ -34,7 +35,8 @@ public class GameScriptTests
         var panel = c.Host.Find("formulaPanel");
         Assert.True(g.isFormulaShowing);
         Assert.Equal(1, g.anim_CompoundFormula!.GetInteger("animdirection"));
-        Assert.True(c.Shown("gameTimerText") && c.Shown("backButton") && c.Shown("flaskMoveHandler"));
+        Assert.True(c.Shown("gameTimerText") && c.Shown("backButton") && c.Shown("flaskMoveHandler") && c.Shown("playField"));
+        Assert.Equal("Time:60s", c.Label("gameTimerText"));
         Assert.False(c.Shown("playButton") || c.Shown("gameTitle") || c.Shown("gameModeButton") || c.Shown("gameModeButton2") || c.Shown("gameModeButtonCovalent"));
         Assert.Equal("SFX_CLICK", c.Sounds[^1]);
 
