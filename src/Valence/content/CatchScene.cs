@@ -62,7 +62,11 @@ public static class CatchScene
         CatchMenuUi.Build(e, controller, game, compData);
 
         field.SetActive(false);
-        game.playButton?.AddListener(() => field.SetActive(true));
+        game.playButton?.AddListener(() =>
+        {
+            field.SetActive(true);
+            WriteGameWords(e, game);
+        });
     }
 
     // ------------------------------------------------------------------ field
@@ -164,22 +168,33 @@ public static class CatchScene
         game.makeCompoundTxt.Shadow = Theme.TextShadow;
         game.numCompoundTxt = Ui.Label(e, "numCompoundTxt", "", new Vector3(0, 3.8f, 0), 28, new Vector2(8f, 0.6f), canvas);
         game.numCompoundTxt.Shadow = Theme.TextShadow;
-        // The clock stands still while the first formula shows; until then it reads the time a game starts with.
-        string clock = LangData.GetWord("game_time") + ":" + ((int)game.maxGameTime).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
-        game.gameTimerText = Ui.Label(e, "gameTimerText", clock, new Vector3(7.1f, 4.4f, 0), 32, new Vector2(3.2f, 0.7f), canvas, color: Theme.Secondary, bold: true);
+        game.gameTimerText = Ui.Label(e, "gameTimerText", "", new Vector3(7.1f, 4.4f, 0), 32, new Vector2(3.2f, 0.7f), canvas, color: Theme.Secondary, bold: true);
         game.gameTimerText.Shadow = Theme.TextShadow;
 
         var back = Ui.IconButton(e, "backButton", Ui.BackIcon(0.95f), new Vector3(-8.15f, 4.3f, 0), game.restartGame, canvas);
         back.GameObject.SetActive(false);
         game.backButton = back.GameObject;
 
-        var restart = Ui.Button(e, "restartButton", LangData.GetWord("game_restarttext"), new Vector3(0, -1.2f, 0), Ui.Px(300, 80),
+        var restart = Ui.Button(e, "restartButton", "-", new Vector3(0, -1.2f, 0), Ui.Px(300, 80),
             game.restartGame, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 32, order: 20);
         game.restartButton = restart;
         // Shown and hidden with the restart button, which appears only when a game is lost.
-        var over = Ui.Label(e, "gameOverText", LangData.GetWord("game_eqngameover"), new Vector3(0, 0.1f, 0), 56, new Vector2(8f, 1.2f),
+        var over = Ui.Label(e, "gameOverText", "", new Vector3(0, 0.1f, 0), 56, new Vector2(8f, 1.2f),
             restart.GameObject, Theme.Text, bold: true, order: 20);
         over.Shadow = Theme.TextShadow;
+    }
+
+    /// <summary>
+    /// The words of the game's own screen, written when a game starts (the language is settled by then; on the first
+    /// load of a run the stored one is read only after the scene is built). The clock stands still while the first
+    /// formula shows, so until then it reads the time the game starts with.
+    /// </summary>
+    private static void WriteGameWords(Engine e, GameScript game)
+    {
+        if (game.gameTimerText != null)
+            game.gameTimerText.Text = LangData.GetWord("game_time") + ":" + ((int)game.maxGameTime).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+        if (e.Find("restartButtonText")?.GetComponent<Label>() is { } restart) restart.Text = LangData.GetWord("game_restarttext");
+        if (e.Find("gameOverText")?.GetComponent<Label>() is { } over) over.Text = LangData.GetWord("game_eqngameover");
     }
 
     private static void BuildFormulaPanel(Engine e, GameObject canvas, GameScript game)

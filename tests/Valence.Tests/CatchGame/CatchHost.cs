@@ -13,9 +13,12 @@ namespace Valence.Tests.CatchGame;
 internal sealed class CatchHost
 {
     /// <summary>A fresh run on the main scene; by default the splash is tapped away and the menu's words have arrived.</summary>
-    public CatchHost(int seed = 1, bool dismissSplash = true)
+    public CatchHost(int seed = 1, bool dismissSplash = true, string? storedLanguage = null)
     {
-        Host = new HeadlessHost(GameSetup.Configure, seed);
+        var log = new DevLog();
+        var store = KeyValueStore.InMemory(log);
+        if (storedLanguage != null) store.SetString("lang", storedLanguage);
+        Host = new HeadlessHost(GameSetup.Configure, seed, store: store, log: log);
         Host.Start(SceneCatalog.Main);
         Host.Step();
         if (!dismissSplash) return;

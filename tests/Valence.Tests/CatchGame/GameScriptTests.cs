@@ -65,6 +65,19 @@ public class GameScriptTests
         Assert.False(c.Flask.isGameOver); // the clock, not the flask, ended it
     }
 
+    [Theory]
+    [InlineData("GER", "Zeit:60s", "Neustart", "Spiel ist aus!", "0 Moleküle hergestellt")]
+    [InlineData("RUS", "Время:60s", "Перезапуск", "Игра закончена!", "0 Молекулы, изготовленные")]
+    public void The_game_speaks_the_stored_language_from_the_first_load_of_a_run(string lang, string clock, string restart, string over, string count)
+    {
+        var c = new CatchHost(storedLanguage: lang);
+        c.Play();
+        Assert.Equal(clock, c.Label("gameTimerText"));
+        Assert.Equal(count, c.Label("numCompoundTxt"));
+        c.Game.showGameOver();
+        Assert.Equal((restart, over), (c.Label("restartButtonText"), c.Label("gameOverText")));
+    }
+
     [Fact]
     public void The_first_relaxed_game_starts_at_water_with_its_row_of_the_schedule()
     {
