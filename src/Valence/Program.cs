@@ -106,6 +106,10 @@ public static class Program
         if (!names.Contains(start))
             return Refuse($"--scene {start}: no such scene; the scenes are {string.Join(", ", names)}");
 
+        // The compound table that the menu scene and the molecule maker read: a broken file is refused in one line.
+        try { _ = CompoundsFile.Shipped; }
+        catch (CompoundsFileException e) { return Refuse(e.Message); }
+
         if (!DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
 
         // ---- the log, the settings, the engine ----
