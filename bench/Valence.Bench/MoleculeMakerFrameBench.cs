@@ -14,6 +14,7 @@ namespace Valence.Bench;
 /// has a tile under way.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 30, invocationCount: FramesPerIteration)]
 public class MoleculeMakerFrameBench
 {
