@@ -202,17 +202,21 @@ public partial class GameScript : Component
         }
     }
 
-    /// <summary>"Time:42s": rewritten only when the shown second or the word changes.</summary>
+    /// <summary>"Time:42s": rewritten only when the shown second or the word changes, from texts made once per load.</summary>
     private void WriteClock()
     {
         if (gameTimerText == null) return;
         int seconds = (int)gameTimer;
         string word = LangData.GetWord("game_time");
         if (seconds == shownSeconds && ReferenceEquals(word, shownTimeWord)) return;
+        if (!ReferenceEquals(word, shownTimeWord)) Array.Clear(clockTexts);
         shownSeconds = seconds;
         shownTimeWord = word;
-        gameTimerText.Text = word + ":" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
+        if (seconds >= clockTexts.Length) Array.Resize(ref clockTexts, seconds + 16);
+        gameTimerText.Text = clockTexts[seconds] ??= word + ":" + seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
     }
+
+    private string?[] clockTexts = new string?[64];
 
     // ---- the flask's verdicts ----
 

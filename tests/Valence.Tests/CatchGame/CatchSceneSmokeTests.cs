@@ -19,6 +19,5 @@ public class CatchSceneSmokeTests
         host.Seconds(12);
         Assert.Equal(0, host.Log.ErrorCount);
         Assert.NotEmpty(host.Engine.FindAllWithTag("balls"));
-        foreach (var l in host.Log.Lines) Console.WriteLine(l);
     }
 }
