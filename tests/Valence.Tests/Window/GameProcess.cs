@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Buffers.Binary;
+
+namespace Valence.Tests.Window;
+
+/// <summary>The outcome of one run of the real program.</summary>
+internal sealed record GameRun(int ExitCode, string StdOut, string StdErr)
+{
+    public string[] ErrLines => StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{StdOut}\n--- stderr\n{StdErr}";
+}
+
+/// <summary>
+/// Starts the built game as a child process (a window wants the main thread of a process of its own). Under a display
+/// it runs as it is; with no DISPLAY it runs under xvfb-run; with neither, window tests are skipped.
+/// </summary>
+internal static class GameProcess
+{
+    private static readonly Lazy<string?> xvfbRun = new(() => FindOnPath("xvfb-run"));
+
+    public static bool HasDisplay => !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static bool CanOpenWindow => HasDisplay || xvfbRun.Value != null;
+
+    /// <summary>The game's entry assembly, built beside this test assembly's configuration.</summary>
+    public static string GameDll
+    {
+        get
+        {
+            var here = AppContext.BaseDirectory; // .../tests/Valence.Tests/bin/<Configuration>/net10.0/
+            var tfm = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar)).Name;
+            var config = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+            var dir = new DirectoryInfo(here);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Valence.sln"))) dir = dir.Parent;
+            if (dir == null) throw new InvalidOperationException("the repository root (Valence.sln) is not above " + here);
+            var dll = Path.Combine(dir.FullName, "src", "Valence", "bin", config, tfm, "Valence.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException("the game is not built: " + dll);
+            return dll;
+        }
+    }
+
+    /// <summary>Runs the game with these arguments; withDisplay false removes every display from its environment.</summary>
+    public static GameRun Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (withDisplay && !HasDisplay)
+        {
+            psi.FileName = xvfbRun.Value ?? throw new InvalidOperationException("no display and no xvfb-run");
+            psi.ArgumentList.Add("-a");
+            psi.ArgumentList.Add("-s");
+            psi.ArgumentList.Add("-screen 0 1280x720x24");
+            psi.ArgumentList.Add(DotnetHost);
+        }
+        else psi.FileName = DotnetHost;
+        psi.ArgumentList.Add(GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (!withDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        psi.Environment["DOTNET_NOLOGO"] = "1";
+
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not end within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var full = Path.Combine(dir, name);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}
+
+/// <summary>A fact that needs a window: skipped, with the reason, where neither a display nor xvfb-run is at hand.</summary>
+internal sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!GameProcess.CanOpenWindow) Skip = "no DISPLAY and no xvfb-run: window tests need a display (run them under xvfb-run)";
+    }
+}
+
+/// <summary>The theory form of <see cref="WindowFactAttribute"/>.</summary>
+internal sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!GameProcess.CanOpenWindow) Skip = "no DISPLAY and no xvfb-run: window tests need a display (run them under xvfb-run)";
+    }
+}
+
+/// <summary>An 8-bit RGB or RGBA PNG, decoded far enough to read its pixels.</summary>
+internal sealed class PngImage
+{
+    public int Width { get; private init; }
+    public int Height { get; private init; }
+    private byte[] rgb = [];
+
+    public (byte R, byte G, byte B) this[int x, int y]
+    {
+        get { int i = (y * Width + x) * 3; return (rgb[i], rgb[i + 1], rgb[i + 2]); }
+    }
+
+    public static PngImage Load(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        ReadOnlySpan<byte> signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+        if (!bytes.AsSpan(0, 8).SequenceEqual(signature)) throw new InvalidDataException("not a PNG file");
+        int width = 0, height = 0, channels = 0;
+        using var idat = new MemoryStream();
+        for (int pos = 8; pos + 8 <= bytes.Length;)
+        {
+            int len = BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(pos));
+            var type = System.Text.Encoding.ASCII.GetString(bytes, pos + 4, 4);
+            var data = bytes.AsSpan(pos + 8, len);
+            if (type == "IHDR")
+            {
+                width = BinaryPrimitives.ReadInt32BigEndian(data);
+                height = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                if (data[8] != 8 || data[12] != 0) throw new InvalidDataException("only 8-bit, non-interlaced PNGs are read here");
+                channels = data[9] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException($"colour type {data[9]} is not read here") };
+            }
+            else if (type == "IDAT") idat.Write(data);
+            else if (type == "IEND") break;
+            pos += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var src = raw.ToArray();
+        int stride = width * channels;
+        var cur = new byte[stride];
+        var prev = new byte[stride];
+        var rgb = new byte[width * height * 3];
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * (stride + 1);
+            byte filter = src[row];
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? cur[i - channels] : 0, b = prev[i], c = i >= channels ? prev[i - channels] : 0;
+                int x = src[row + 1 + i];
+                cur[i] = (byte)(filter switch
+                {
+                    0 => x,
+                    1 => x + a,
+                    2 => x + b,
+                    3 => x + (a + b) / 2,
+                    4 => x + Paeth(a, b, c),
+                    _ => throw new InvalidDataException($"row filter {filter}"),
+                });
+            }
+            for (int px = 0; px < width; px++)
+                for (int k = 0; k < 3; k++) rgb[(y * width + px) * 3 + k] = cur[px * channels + k];
+            (cur, prev) = (prev, cur);
+        }
+        return new PngImage { Width = width, Height = height, rgb = rgb };
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}

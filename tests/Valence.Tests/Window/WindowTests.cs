@@ -1,0 +1,94 @@
+using Valence.Host;
+using Valence.Host.Headless;
+
+namespace Valence.Tests.Window;
+
+/// <summary>The real program in a real window (under the machine's display or a virtual one).</summary>
+public sealed class WindowTests : IDisposable
+{
+    private const string Dt = "0.0166667";
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-window-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string[] Args(string scene, int frames, string shot, params string[] more) =>
+    [
+        "--scene", scene, "--frames", frames.ToString(), "--fixed-dt", Dt, "--seed", "7", "--screenshot", shot,
+        "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt"), .. more,
+    ];
+
+    private string[] LogLines => File.ReadAllLines(Path.Combine(dir, "log.txt"));
+
+    public static TheoryData<string> Scenes => new(Program.SceneNames());
+
+    [WindowTheory]
+    [MemberData(nameof(Scenes))]
+    public void Every_scene_draws_a_full_screenshot_the_right_way_up(string scene)
+    {
+        var shot = Path.Combine(dir, "shots", scene + ".png"); // the folder does not exist yet
+        var run = GameProcess.Run(Args(scene, 30, shot));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:") || l.StartsWith("Font: no glyph"));
+        var png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (int y = 0; y < png.Height; y += 7)
+            for (int x = 0; x < png.Width; x += 7) colours.Add(png[x, y]);
+        Assert.True(colours.Count > 40, $"only {colours.Count} colours: the screen is next to blank");
+
+        // The corners show the scene's backdrop gradient: its top colour at the top, its bottom colour at the bottom.
+        // (A render texture drawn without turning it up shows them the other way round.)
+        var (top, bottom) = BackdropOf(scene, 30);
+        AssertNear(top, png[3, 3], "top-left corner");
+        AssertNear(bottom, png[3, 716], "bottom-left corner");
+    }
+
+    [WindowFact]
+    public void The_language_button_stores_its_choice_and_the_next_start_comes_up_in_it()
+    {
+        var script = Path.Combine(dir, "lang.txt");
+        File.WriteAllLines(script,
+        [
+            "# dismiss the splash, open the settings, press the language button",
+            "10 click 640 360",
+            "40 click settingsButton",
+            "70 click langButton",
+        ]);
+        var settings = Path.Combine(dir, "settings.json");
+
+        var first = GameProcess.Run(Args("DuzivAvadIzuvi", 120, Path.Combine(dir, "first.png"), "--input", script));
+
+        Assert.True(first.ExitCode == 0, first.ToString());
+        var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllText(settings)).RootElement.GetProperty("lang").GetString();
+        Assert.Contains(stored, new[] { "FRA", "POR", "SPA", "ITA", "RUS", "GER" });
+        Assert.Contains($"Save New Lang {stored}", LogLines);
+        Assert.Equal($"currentLang is {stored}", LogLines.Last(l => l.StartsWith("currentLang is ")));
+
+        var second = GameProcess.Run(Args("DuzivAvadIzuvi", 20, Path.Combine(dir, "second.png")));
+
+        Assert.True(second.ExitCode == 0, second.ToString());
+        var langLines = LogLines.Where(l => l.StartsWith("currentLang is ")).ToList();
+        Assert.NotEmpty(langLines);
+        Assert.All(langLines, l => Assert.Equal($"currentLang is {stored}", l));
+    }
+
+    /// <summary>The gradient of the full-screen backdrop drawn last, as the headless engine holds it after the same frames.</summary>
+    private static (Color Top, Color Bottom) BackdropOf(string scene, int frames)
+    {
+        var host = new HeadlessHost(GameSetup.Configure, seed: 7).Start(scene);
+        host.Step(frames - 1);
+        var sprite = host.Engine.FindComponents<SpriteRenderer>()
+            .Where(s => s.IsActiveAndEnabled && s.Color == Color.White && s.Picture?.Shapes.FirstOrDefault() is GradientRectShape
+                        && s.Bounds.Width >= 2 * host.Engine.Camera.HalfWidth && s.Bounds.Height >= 2 * Camera.HalfHeight)
+            .OrderBy(s => s.Layer).ThenBy(s => s.Order).ThenBy(s => s.Sequence).Last();
+        var g = (GradientRectShape)sprite.Picture!.Shapes[0];
+        return (g.Top, g.Bottom);
+    }
+
+    private static void AssertNear(Color expected, (byte R, byte G, byte B) actual, string where)
+    {
+        int d = Math.Max(Math.Abs((int)(expected.R * 255) - actual.R), Math.Max(Math.Abs((int)(expected.G * 255) - actual.G), Math.Abs((int)(expected.B * 255) - actual.B)));
+        Assert.True(d <= 8, $"{where}: expected about {expected}, found {actual}");
+    }
+}
