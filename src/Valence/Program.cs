@@ -118,7 +118,7 @@ public static class Program
         devLog.SetSink(sink);
         try
         {
-            var store = KeyValueStore.Open(o.Settings ?? KeyValueStore.DefaultPath(), devLog, GameData.StoreKinds);
+            var store = GameData.OpenStore(o.Settings ?? KeyValueStore.DefaultPath(), devLog);
             var engine = new Engine(new EngineOptions
             {
                 Seed = seed,
