@@ -15,6 +15,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartJitProfile();
         var scene = new Option<string>("--scene") { Description = "Start in this scene instead of the main menu", HelpName = "NAME" };
         var settings = new Option<string>("--settings") { Description = "The settings file (default: " + KeyValueStore.DefaultPath() + ")", HelpName = "FILE" };
         var seed = new Option<string>("--seed") { Description = "Seed of the game's random generator, for repeatable runs", HelpName = "N" };
@@ -127,7 +128,6 @@ public static class Program
                 Audio = DesktopHost.CreateAudio(devLog),
                 Platform = new DesktopPlatform(devLog),
             });
-            GameSetup.Configure(engine);
             devLog.Write($"Valence starts in scene {start}; settings {store.FilePath ?? "(in memory)"}");
 
             var fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
@@ -140,7 +140,8 @@ public static class Program
                 Script = script,
                 RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
                 BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-                Codepoints = GameGlyphs.Codepoints(),
+                Codepoints = () => GameGlyphs.Codepoints(),
+                Prepare = GameSetup.Configure,
             });
         }
         catch (Exception e)
@@ -153,6 +154,24 @@ public static class Program
         finally
         {
             if (sink != null && !ReferenceEquals(sink, Console.Error)) sink.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Multicore JIT: the methods compiled during a start are recorded next to the log, and the next start compiles
+    /// them ahead on spare cores while the main thread runs. A folder that cannot be written only loses the speed-up.
+    /// </summary>
+    private static void StartJitProfile()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(DevLog.DefaultPath())!;
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
         }
     }
 

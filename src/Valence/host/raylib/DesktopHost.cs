@@ -28,11 +28,11 @@ public sealed class DesktopOptions
     public required string RegularFont { get; init; }
     public required string BoldFont { get; init; }
 
-    /// <summary>Every character the game can show.</summary>
-    public required int[] Codepoints { get; init; }
+    /// <summary>Every character the game can show (asked for while the window opens).</summary>
+    public required Func<int[]> Codepoints { get; init; }
 
-    /// <summary>Font sizes rasterised before the first frame (others when first drawn).</summary>
-    public int[] PreloadSizes { get; init; } = [];
+    /// <summary>Sets the engine up (its scenes and services); run on a worker thread while the window opens, before the scene is built there too.</summary>
+    public Action<Engine>? Prepare { get; init; }
 }
 
 /// <summary>
@@ -65,11 +65,29 @@ public static class DesktopHost
     {
         var log = engine.Log;
         // ---- initialise ----
+        // Opening the window waits on the display and the GL driver; the scene is built meanwhile on a worker (it
+        // makes no GL calls: pictures become textures when first drawn). The engine is the worker's until it is joined.
+        // The first frame's update runs there too, and a dry draw rasterises the glyphs its texts need.
+        var player = options.Script != null ? new ScriptPlayer(options.Script) : null;
+        var input = new InputFrame { Pointer = new Vector2(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f) };
+        FontSet? fonts = null;
+        GlyphProbe? probe = null;
+        var prepared = Task.Run(() =>
+        {
+            options.Prepare?.Invoke(engine);
+            engine.Scenes.LoadNow(options.Scene);
+            player?.Apply(1, engine, ref input);
+            engine.Step(options.FixedDelta ?? 1f / 60f, input);
+            fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log);
+            probe = new GlyphProbe(fonts);
+            engine.Draw(probe);
+        });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's info and warnings are not the game's log
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(Camera.ScreenWidth, Camera.ScreenHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
+            prepared.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
             Console.Error.WriteLine("valence: the window could not be opened (no usable display or OpenGL driver)");
             return 2;
         }
@@ -78,31 +96,33 @@ public static class DesktopHost
         Rlgl.DisableBackfaceCulling();        // pictures' polygons come in either winding
         if (options.FixedDelta == null) Raylib.SetTargetFPS(Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
-        var fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints, log, options.PreloadSizes);
-        var canvas = new RaylibCanvas(engine.Camera, fonts);
+        prepared.GetAwaiter().GetResult();
+        var glyphs = fonts!;
+        var canvas = new RaylibCanvas(engine.Camera, glyphs);
+        canvas.Prepare(probe!.Pictures);
         var audio = engine.Audio as RaylibAudio;
-        var player = options.Script != null ? new ScriptPlayer(options.Script) : null;
         var clear = new RlColor(0, 0, 0, 255);
-        var input = new InputFrame { Pointer = new Vector2(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f) };
         int exit = 0;
         long frames = 0;
 
-        engine.Scenes.LoadNow(options.Scene);
 
         while (true)
         {
             // ---- update ----
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (player != null)
+            if (frames > 0) // the first frame was stepped while the window opened
             {
-                input.WheelNotches = 0;
-                player.Apply(engine.Time.FrameCount + 1, engine, ref input);
-            }
-            else input = Sample(box);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (player != null)
+                {
+                    input.WheelNotches = 0;
+                    player.Apply(engine.Time.FrameCount + 1, engine, ref input);
+                }
+                else input = Sample(box);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
-            float dt = options.FixedDelta ?? Raylib.GetFrameTime();
-            engine.Step(dt, input);
+                float dt = options.FixedDelta ?? Raylib.GetFrameTime();
+                engine.Step(dt, input);
+            }
 
             // ---- draw ----
             canvas.DrawFrame(engine, clear);
@@ -115,7 +135,7 @@ public static class DesktopHost
             frames++;
             if (frames == 1)
             {
-                log.Write($"{FirstFrameLine} after {Environment.TickCount64 - StartTick():0} ms ({fonts.AtlasCount} font sizes, {fonts.CodepointCount} characters)");
+                log.Write($"{FirstFrameLine} after {Environment.TickCount64 - StartTick():0} ms ({glyphs.CodepointCount} characters, fonts {glyphs.LoadedSizes()})");
                 audio?.Open();
             }
 
@@ -143,10 +163,31 @@ public static class DesktopHost
 
         // ---- close ----
         canvas.Dispose();
-        fonts.Dispose();
+        glyphs.Dispose();
         audio?.Dispose();
         Raylib.CloseWindow();
         return exit;
+    }
+
+    /// <summary>A canvas that draws nothing but rasterises the glyphs of every text it is given, inside pictures too.</summary>
+    private sealed class GlyphProbe(FontSet fonts) : ICanvas
+    {
+        /// <summary>The pictures drawn, so they can be rendered before the frame that shows them.</summary>
+        public List<Picture> Pictures { get; } = new();
+
+        public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
+        {
+            Pictures.Add(picture);
+            float k = Camera.PixelsPerUnit * RaylibCanvas.SupersampleOf(picture);
+            foreach (var shape in picture.Shapes)
+                if (shape is TextShape t && t.Size * k >= 1) fonts.Prepare(t.Text, t.Size * k, t.Bold);
+        }
+
+        public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold) => fonts.Prepare(text, fontSizePx, bold);
+        public float MeasureText(string text, float fontSizePx, bool bold) => text.Length == 0 ? 0 : fonts.Measure(text, fontSizePx, bold);
+        public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
+        public void DrawCircle(Vector2 center, float radius, Color color) { }
+        public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
     }
 
     private static InputFrame Sample(Letterbox box)

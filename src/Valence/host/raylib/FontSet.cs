@@ -6,9 +6,12 @@ using RlColor = Raylib_cs.Color;
 namespace Valence.Host.RaylibHost;
 
 /// <summary>
-/// The regular and bold font, each rasterised at the pixel sizes text is drawn at, so glyphs land on whole pixels
-/// and stay crisp. A size is rasterised the first time it is asked for; past <see cref="MaxAtlases"/> sizes per weight,
-/// the nearest larger one is scaled down instead (a label that a tween grows does not rasterise a size per frame).
+/// The regular and bold font, rasterised at the pixel sizes text is drawn at, so glyphs land on whole pixels and stay
+/// crisp. Each size starts with Basic Latin; the first time a text of that size needs another character, the size is
+/// rasterised again with every character of the game's list in the same block of 128 codepoints (all of Cyrillic at
+/// once, say), so a size is rebuilt a few times at most and never shows a missing glyph. Past
+/// <see cref="MaxAtlases"/> sizes per weight the nearest larger size is scaled down instead (a label that a tween
+/// grows does not rasterise a size per frame). Glyphs are kept premultiplied, as everything the canvas draws.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -17,69 +20,160 @@ internal sealed unsafe class FontSet : IDisposable
     public const int MaxSize = 160;
 
     private readonly byte[][] data;
-    private readonly int[] codepoints;
+    private readonly Dictionary<int, int[]> listByBlock = new();
     private readonly Atlas?[][] atlases;
     private readonly int[] loadedCount = new int[2];
     private readonly HashSet<int> reportedMissing = new();
+    private readonly List<int> scratch = new();
     private readonly DevLog log;
 
-    public FontSet(string regularPath, string boldPath, int[] codepoints, DevLog log, params int[] preload)
+    /// <param name="codepoints">Every character the game can show; characters outside it are still drawn when asked for.</param>
+    public FontSet(string regularPath, string boldPath, int[] codepoints, DevLog log)
     {
         data = [File.ReadAllBytes(regularPath), File.ReadAllBytes(boldPath)];
-        this.codepoints = codepoints;
         this.log = log;
+        foreach (var g in codepoints.Distinct().GroupBy(c => c >> 7)) listByBlock[g.Key] = g.Order().ToArray();
+        CodepointCount = codepoints.Length;
         atlases = [new Atlas?[MaxSize + 1], new Atlas?[MaxSize + 1]];
-        foreach (var size in preload)
-        {
-            Get(size, false);
-            Get(size, true);
-        }
     }
 
-    public int CodepointCount => codepoints.Length;
+    public int CodepointCount { get; }
 
     public int AtlasCount => loadedCount[0] + loadedCount[1];
 
-    /// <summary>The atlas to draw text of this pixel size with.</summary>
-    public Atlas Get(float sizePx, bool bold)
+    /// <summary>The sizes rasterised so far, as "r28,b72" (r regular, b bold).</summary>
+    public string LoadedSizes()
+    {
+        var parts = new List<string>();
+        for (int w = 0; w < 2; w++)
+            for (int s = 0; s <= MaxSize; s++)
+                if (atlases[w][s] != null) parts.Add((w == 0 ? "r" : "b") + s);
+        return string.Join(",", parts);
+    }
+
+    /// <summary>The atlas to draw this text at this pixel size with, holding every character of the text.</summary>
+    public Atlas Get(string text, float sizePx, bool bold)
     {
         int w = bold ? 1 : 0;
         int size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
         var list = atlases[w];
         var a = list[size];
-        if (a != null) return a;
-        if (loadedCount[w] < MaxAtlases) return list[size] = Load(size, w);
-        for (int s = size + 1; s <= MaxSize; s++) if (list[s] != null) return list[s]!;
-        for (int s = size - 1; s >= MinSize; s--) if (list[s] != null) return list[s]!;
-        return list[size] = Load(size, w);
+        if (a == null)
+        {
+            if (loadedCount[w] >= MaxAtlases)
+            {
+                for (int s = size + 1; s <= MaxSize && a == null; s++) a = list[s];
+                for (int s = size - 1; s >= MinSize && a == null; s--) a = list[s];
+            }
+            if (a == null)
+            {
+                loadedCount[w]++;
+                a = list[size] = new Atlas(size, w);
+                a.AddBlock(0x20 >> 7, listByBlock);
+            }
+        }
+        if (!a.HasAll(text))
+        {
+            foreach (var rune in text.EnumerateRunes())
+                if (!a.Has(rune.Value))
+                {
+                    if (!a.AddBlock(rune.Value >> 7, listByBlock) || !a.Wanted(rune.Value)) a.AddOne(rune.Value);
+                }
+            a.Loaded = false;
+        }
+        if (!a.Loaded) Rasterise(a);
+        return a;
     }
 
-    private Atlas Load(int size, int weight)
+    private const int GlyphPadding = 4; // raylib's own padding for TrueType atlases
+
+    // Rasterising is CPU work (no GL): it can run while the window opens. The texture is made when first drawn.
+    private void Rasterise(Atlas a)
     {
-        loadedCount[weight]++;
-        Font font;
-        fixed (byte* bytes = data[weight])
-        fixed (int* cps = codepoints)
-        fixed (byte* type = ".ttf\0"u8)
+        scratch.Clear();
+        scratch.AddRange(a.Wanted());
+        scratch.Sort();
+        var cps = scratch.ToArray();
+        var bytes = data[a.Weight];
+        GlyphInfo* glyphs;
+        fixed (byte* b = bytes)
+        fixed (int* c = cps)
+            glyphs = Raylib.LoadFontData(b, bytes.Length, a.Size, c, cps.Length, FontType.Default);
+        if (glyphs == null)
         {
-            font = Raylib.LoadFontFromMemory((sbyte*)type, bytes, data[weight].Length, size, cps, codepoints.Length);
+            a.Take(default, null, []);
+            return;
         }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new Atlas(font, size);
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, a.Size, GlyphPadding, 0);
+        var rgba = Premultiplied(atlas);
+        var font = new Font { BaseSize = a.Size, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+        font.Texture.Width = atlas.Width;
+        font.Texture.Height = atlas.Height;
+        Raylib.UnloadImage(atlas);
+        // The glyph images are only needed to build the atlas.
+        for (int i = 0; i < cps.Length; i++) { Raylib.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
+        a.Take(font, rgba, cps);
+    }
+
+    // raylib's atlas is white with coverage in alpha; the canvas draws everything premultiplied: (a, a, a, a).
+    private static byte[] Premultiplied(Raylib_cs.Image atlas)
+    {
+        int n = atlas.Width * atlas.Height;
+        var rgba = new byte[n * 4];
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var src = new ReadOnlySpan<byte>(atlas.Data, n * 2);
+            for (int i = 0; i < n; i++)
+            {
+                byte v = (byte)(src[2 * i] * src[2 * i + 1] / 255), al = src[2 * i + 1];
+                rgba[4 * i] = v; rgba[4 * i + 1] = v; rgba[4 * i + 2] = v; rgba[4 * i + 3] = al;
+            }
+        }
+        else if (atlas.Format == PixelFormat.UncompressedGrayscale)
+        {
+            var src = new ReadOnlySpan<byte>(atlas.Data, n);
+            for (int i = 0; i < n; i++) { byte v = src[i]; rgba[4 * i] = v; rgba[4 * i + 1] = v; rgba[4 * i + 2] = v; rgba[4 * i + 3] = v; }
+        }
+        return rgba;
+    }
+
+    /// <summary>Makes sure the atlas for this text is rasterised (CPU only; safe before the window exists).</summary>
+    public void Prepare(string text, float sizePx, bool bold)
+    {
+        if (text.Length > 0) Get(text, sizePx, bold);
+    }
+
+    /// <summary>The atlas's texture, made from its rasterised glyphs the first time it is drawn after a rasterisation.</summary>
+    private static Texture2D TextureOf(Atlas a)
+    {
+        if (a.Pixels != null)
+        {
+            var old = a.Font.Texture;
+            if (old.Id != 0) Raylib.UnloadTexture(old);
+            fixed (byte* p = a.Pixels)
+            {
+                var img = new Raylib_cs.Image { Data = p, Width = old.Width, Height = old.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var tex = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                a.SetTexture(tex);
+            }
+        }
+        return a.Font.Texture;
     }
 
     /// <summary>Width of one line of text in pixels at this size.</summary>
     public float Measure(string text, float sizePx, bool bold)
     {
-        var a = Get(sizePx, bold);
-        float k = sizePx / a.BaseSize;
+        var a = Get(text, sizePx, bold);
+        float k = sizePx / a.Size;
         float w = 0;
         var span = text.AsSpan();
         while (!span.IsEmpty)
         {
             Rune.DecodeFromUtf16(span, out var r, out int used);
             span = span[used..];
-            w += a.Advance[Index(a, r.Value)];
+            w += a.Advance[a.Index(r.Value)];
         }
         return w * k;
     }
@@ -87,13 +181,14 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Draws one line of text with its top-left corner at pos (pixels of the current target).</summary>
     public void Draw(string text, Vector2 pos, float sizePx, RlColor tint, bool bold)
     {
-        var a = Get(sizePx, bold);
-        float k = sizePx / a.BaseSize;
+        var a = Get(text, sizePx, bold);
+        float k = sizePx / a.Size;
         if (MathF.Abs(k - 1f) < 0.02f)
         {
             k = 1f;
             pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
         }
+        var texture = TextureOf(a);
         float x = pos.X;
         float pad = a.Padding;
         var span = text.AsSpan();
@@ -101,47 +196,95 @@ internal sealed unsafe class FontSet : IDisposable
         {
             Rune.DecodeFromUtf16(span, out var r, out int used);
             span = span[used..];
-            int i = Index(a, r.Value);
+            int i = a.Index(r.Value);
             if (r.Value != ' ')
             {
                 var src = a.Source[i];
                 var dst = new Rectangle(x + (a.OffsetX[i] - pad) * k, pos.Y + (a.OffsetY[i] - pad) * k, src.Width * k, src.Height * k);
                 if (k == 1f) { dst.X = MathF.Round(dst.X); dst.Y = MathF.Round(dst.Y); }
-                Raylib.DrawTexturePro(a.Font.Texture, src, dst, Vector2.Zero, 0, tint);
+                Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, tint);
             }
             x += a.Advance[i] * k;
         }
-    }
-
-    private int Index(Atlas a, int codepoint)
-    {
-        if (a.IndexOf.TryGetValue(codepoint, out int i)) return i;
-        if (reportedMissing.Add(codepoint))
-            log.Write($"Font: no glyph for U+{codepoint:X4}; drawn as '?'");
-        return a.Fallback;
     }
 
     public void Dispose()
     {
         foreach (var list in atlases)
             for (int i = 0; i < list.Length; i++)
-                if (list[i] is { } a) { Raylib.UnloadFont(a.Font); list[i] = null; }
+                if (list[i] is { } a) { a.Release(); list[i] = null; }
     }
 
-    /// <summary>One rasterised size of one weight, with its glyph metrics copied out for drawing and measuring.</summary>
-    internal sealed class Atlas
+    /// <summary>One rasterised size of one weight: the characters it should hold and the glyph metrics it has.</summary>
+    internal sealed class Atlas(int size, int weight)
     {
-        public Atlas(Font font, int size)
+        private readonly HashSet<int> wanted = new();
+        private readonly HashSet<int> blocks = new();
+        private string? lastChecked;
+
+        public int Size { get; } = size;
+        public int Weight { get; } = weight;
+        public bool Loaded { get; set; }
+        public Font Font { get; private set; }
+        public int Padding { get; private set; }
+        public Rectangle[] Source { get; private set; } = [];
+        public float[] OffsetX { get; private set; } = [];
+        public float[] OffsetY { get; private set; } = [];
+        public float[] Advance { get; private set; } = [];
+        public Dictionary<int, int> IndexOf { get; } = new();
+        public int Fallback { get; private set; }
+
+        public IEnumerable<int> Wanted() => wanted;
+        public bool Wanted(int cp) => wanted.Contains(cp);
+        public bool Has(int cp) => wanted.Contains(cp);
+
+        /// <summary>Whether every character of the text is wanted (the last text asked about is remembered, so a label drawn each frame costs one comparison).</summary>
+        public bool HasAll(string text)
         {
+            if (ReferenceEquals(text, lastChecked)) return true;
+            var span = text.AsSpan();
+            while (!span.IsEmpty)
+            {
+                Rune.DecodeFromUtf16(span, out var r, out int used);
+                span = span[used..];
+                if (!wanted.Contains(r.Value)) return false;
+            }
+            lastChecked = text;
+            return true;
+        }
+
+        /// <summary>Adds the game's characters of one block; false when the block was added before.</summary>
+        public bool AddBlock(int block, Dictionary<int, int[]> listByBlock)
+        {
+            if (!blocks.Add(block)) return false;
+            if (listByBlock.TryGetValue(block, out var cps)) foreach (var c in cps) wanted.Add(c);
+            Loaded = false;
+            return true;
+        }
+
+        public void AddOne(int cp)
+        {
+            wanted.Add(cp);
+            Loaded = false;
+        }
+
+        public int Index(int codepoint) => IndexOf.TryGetValue(codepoint, out int i) ? i : Fallback;
+
+        /// <summary>Rasterised glyphs waiting to become the texture (null once uploaded).</summary>
+        public byte[]? Pixels { get; private set; }
+
+        public void Take(Font font, byte[]? pixels, int[] codepoints)
+        {
+            Release();
             Font = font;
-            BaseSize = font.BaseSize > 0 ? font.BaseSize : size;
+            Pixels = pixels;
             Padding = font.GlyphPadding;
-            int n = font.GlyphCount;
+            int n = font.Glyphs == null ? 0 : font.GlyphCount;
             Source = new Rectangle[n];
             OffsetX = new float[n];
             OffsetY = new float[n];
             Advance = new float[n];
-            IndexOf = new Dictionary<int, int>(n);
+            IndexOf.Clear();
             for (int i = 0; i < n; i++)
             {
                 var rec = font.Recs[i];
@@ -150,19 +293,35 @@ internal sealed unsafe class FontSet : IDisposable
                 OffsetX[i] = g.OffsetX;
                 OffsetY[i] = g.OffsetY;
                 Advance[i] = g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
-                IndexOf.TryAdd(g.Value, i);
+                IndexOf.TryAdd(g.Value != 0 ? g.Value : codepoints[i], i);
             }
             Fallback = IndexOf.TryGetValue('?', out int q) ? q : 0;
+            if (n == 0) { Source = [default]; OffsetX = [0]; OffsetY = [0]; Advance = [Size * 0.5f]; }
+            lastChecked = null;
+            Loaded = true;
         }
 
-        public Font Font { get; }
-        public int BaseSize { get; }
-        public int Padding { get; }
-        public Rectangle[] Source { get; }
-        public float[] OffsetX { get; }
-        public float[] OffsetY { get; }
-        public float[] Advance { get; }
-        public Dictionary<int, int> IndexOf { get; }
-        public int Fallback { get; }
+        public void SetTexture(Texture2D texture)
+        {
+            var f = Font;
+            f.Texture = texture;
+            Font = f;
+            Pixels = null;
+        }
+
+        /// <summary>Frees the glyph data and the texture (UnloadFont does both: the data came from raylib's allocator).</summary>
+        public void Release()
+        {
+            if (Font.Glyphs != null || Font.Texture.Id != 0)
+            {
+                if (Font.Texture.Id == 0)
+                {
+                    Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+                    Raylib.MemFree(Font.Recs);
+                }
+                else Raylib.UnloadFont(Font);
+            }
+            Font = default;
+        }
     }
 }

@@ -13,10 +13,10 @@ namespace Valence.Host.RaylibHost;
 internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-    private const int MaxPictureSide = 2048;
+    private const int MaxPictureSide = 1600;
     private const int SweepEvery = 600;
 
-    private enum Blend { None, Straight, Premultiplied }
+    private enum Blend { None, Premultiplied }
 
     private readonly Camera camera;
     private readonly FontSet fonts;
@@ -54,12 +54,18 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (frame % SweepEvery == 0) Sweep();
     }
 
+    /// <summary>Renders these pictures into their textures now, outside any frame (switching targets once per picture, not back and forth).</summary>
+    public void Prepare(List<Picture> pictures)
+    {
+        foreach (var p in pictures) if (!IsFlat(p)) Ensure(p);
+    }
+
     private void BeginScreen()
     {
         Raylib.BeginTextureMode(screen);
         inScreen = true;
         blend = Blend.None;
-        UseStraight();
+        UsePremultiplied();
     }
 
     private void EndScreen()
@@ -70,16 +76,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         blend = Blend.None;
     }
 
-    // Straight colours over a target: colour blends by source alpha, alpha accumulates as coverage, so the target
-    // ends up premultiplied when it started clear, and stays opaque when it started opaque.
-    private void UseStraight()
-    {
-        if (blend == Blend.Straight) return;
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        blend = Blend.Straight;
-    }
-
+    // One blend mode for every target: premultiplied colours over premultiplied content. Pictures rendered into a
+    // clear texture come out premultiplied, so tints and transparency compose without dark fringes. (A software GL
+    // compiles a pipeline per blend and texture state; one state keeps the first frame quick there.)
     private void UsePremultiplied()
     {
         if (blend == Blend.Premultiplied) return;
@@ -91,6 +90,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
     {
+        if (rotationDegrees == 0 && IsFlat(picture))
+        {
+            DrawFlat(picture, center, scale, tint);
+            return;
+        }
         var pt = Ensure(picture);
         if (pt == null) return;
         var c = camera.WorldToScreen(center);
@@ -105,11 +109,38 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         Raylib.DrawTexturePro(tex, src, dst, new Vector2(aw / 2, ah / 2), -rotationDegrees, Premultiplied(tint));
     }
 
+    // Square blocks and gradients need no texture: a quad each, drawn where they are, tint multiplied in.
+    private void DrawFlat(Picture picture, Vector2 center, Vector2 scale, Color tint)
+    {
+        UsePremultiplied();
+        var c = camera.WorldToScreen(center);
+        float kx = scale.X * Camera.PixelsPerUnit, ky = scale.Y * Camera.PixelsPerUnit;
+        foreach (var shape in picture.Shapes)
+        {
+            var (sc, size) = shape switch
+            {
+                GradientRectShape g => (g.Center, g.Size),
+                RectShape r => (r.Center, r.Size),
+                _ => (Vector2.Zero, Vector2.Zero),
+            };
+            float w = MathF.Abs(size.X * kx), h = MathF.Abs(size.Y * ky);
+            float x = c.X + sc.X * kx - w / 2, y = c.Y - sc.Y * ky - h / 2;
+            if (shape is GradientRectShape gs)
+            {
+                var (top, bottom) = ky < 0 ? (gs.Bottom, gs.Top) : (gs.Top, gs.Bottom);
+                var t = Premultiplied(top * tint);
+                var b = Premultiplied(bottom * tint);
+                Raylib.DrawRectangleGradientV((int)MathF.Round(x), (int)MathF.Round(y), (int)MathF.Round(w), (int)MathF.Round(h), t, b);
+            }
+            else if (shape is RectShape rs) Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), Premultiplied(rs.Fill * tint));
+        }
+    }
+
     public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold)
     {
         if (text.Length == 0 || fontSizePx <= 0.5f) return;
-        UseStraight();
-        fonts.Draw(text, camera.WorldToScreen(topLeft), fontSizePx, ToRl(color), bold);
+        UsePremultiplied();
+        fonts.Draw(text, camera.WorldToScreen(topLeft), fontSizePx, Premultiplied(color), bold);
     }
 
     public float MeasureText(string text, float fontSizePx, bool bold) =>
@@ -117,14 +148,14 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color)
     {
-        UseStraight();
-        Raylib.DrawLineEx(camera.WorldToScreen(from), camera.WorldToScreen(to), MathF.Max(1f, width * Camera.PixelsPerUnit), ToRl(color));
+        UsePremultiplied();
+        Raylib.DrawLineEx(camera.WorldToScreen(from), camera.WorldToScreen(to), MathF.Max(1f, width * Camera.PixelsPerUnit), Premultiplied(color));
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
-        UseStraight();
-        Raylib.DrawCircleSector(camera.WorldToScreen(center), radius * Camera.PixelsPerUnit, 0, 360, 0, ToRl(color));
+        UsePremultiplied();
+        Raylib.DrawCircleSector(camera.WorldToScreen(center), radius * Camera.PixelsPerUnit, 0, 360, 0, Premultiplied(color));
     }
 
     public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size)
@@ -136,7 +167,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         drawable.Render(this, px);
         Rlgl.DrawRenderBatchActive();
         blend = Blend.None;
-        UseStraight();
+        UsePremultiplied();
     }
 
     // ---------------------------------------------------------------- 3D views
@@ -174,8 +205,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         float pw = picture.Size.X * Camera.PixelsPerUnit, ph = picture.Size.Y * Camera.PixelsPerUnit;
         if (!(pw >= 0.5f) || !(ph >= 0.5f)) return null;
-        // Supersample small pictures more: their edges are what the eye sees.
-        float ss = Math.Clamp(MaxPictureSide / MathF.Max(pw, ph), 0.25f, 4f);
+        float ss = SupersampleOf(picture);
         int tw = Math.Max(1, (int)MathF.Ceiling(pw * ss)), th = Math.Max(1, (int)MathF.Ceiling(ph * ss));
         if (pt == null)
         {
@@ -194,18 +224,31 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         Raylib.BeginTextureMode(pt.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
-        UseStraight();
+        UsePremultiplied();
         RenderShapes(picture, tw, th, Camera.PixelsPerUnit * ss);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         blend = Blend.None;
-        Raylib.GenTextureMipmaps(ref pt.Target.Texture);
-        Raylib.SetTextureFilter(pt.Target.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(pt.Target.Texture, TextureFilter.Bilinear);
         if (resume) BeginScreen();
 
         pt.Version = picture.Version;
         pt.LastUsed = frame;
         return pt;
+    }
+
+    /// <summary>Texture pixels per virtual pixel for a picture: twice, for smooth edges; pictures of square blocks and gradients need none.</summary>
+    public static float SupersampleOf(Picture picture)
+    {
+        float side = MathF.Max(picture.Size.X, picture.Size.Y) * Camera.PixelsPerUnit;
+        return IsFlat(picture) ? 1f : Math.Clamp(MaxPictureSide / MathF.Max(side, 1f), 0.25f, 2f);
+    }
+
+    private static bool IsFlat(Picture picture)
+    {
+        foreach (var shape in picture.Shapes)
+            if (shape is not GradientRectShape && shape is not RectShape { Roundness: <= 0, Outline: null }) return false;
+        return true;
     }
 
     private void RenderShapes(Picture picture, int tw, int th, float k)
@@ -220,21 +263,21 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 case CircleShape s:
                 {
                     float r = s.Radius * k;
-                    Raylib.DrawCircleSector(P(s.Center), r, 0, 360, 0, ToRl(s.Fill));
+                    Raylib.DrawCircleSector(P(s.Center), r, 0, 360, 0, Premultiplied(s.Fill));
                     if (s.Outline is { } oc && s.OutlineWidth > 0)
-                        Raylib.DrawRing(P(s.Center), MathF.Max(0, r - s.OutlineWidth * k), r, 0, 360, 0, ToRl(oc));
+                        Raylib.DrawRing(P(s.Center), MathF.Max(0, r - s.OutlineWidth * k), r, 0, 360, 0, Premultiplied(oc));
                     break;
                 }
                 case RingShape s:
-                    Raylib.DrawRing(P(s.Center), s.InnerRadius * k, s.OuterRadius * k, 0, 360, 0, ToRl(s.Fill));
+                    Raylib.DrawRing(P(s.Center), s.InnerRadius * k, s.OuterRadius * k, 0, 360, 0, Premultiplied(s.Fill));
                     break;
                 case RectShape s:
                 {
                     var c = P(s.Center);
                     var rec = new Rectangle(c.X - s.Size.X * k / 2, c.Y - s.Size.Y * k / 2, s.Size.X * k, s.Size.Y * k);
-                    if (s.Roundness > 0) Raylib.DrawRectangleRounded(rec, s.Roundness, 0, ToRl(s.Fill));
-                    else Raylib.DrawRectangleRec(rec, ToRl(s.Fill));
-                    if (s.Outline is { } oc && s.OutlineWidth > 0) DrawRectOutline(rec, s.Roundness, s.OutlineWidth * k, ToRl(oc));
+                    if (s.Roundness > 0) Raylib.DrawRectangleRounded(rec, s.Roundness, 0, Premultiplied(s.Fill));
+                    else Raylib.DrawRectangleRec(rec, Premultiplied(s.Fill));
+                    if (s.Outline is { } oc && s.OutlineWidth > 0) DrawRectOutline(rec, s.Roundness, s.OutlineWidth * k, Premultiplied(oc));
                     break;
                 }
                 case GradientRectShape s:
@@ -242,7 +285,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                     var c = P(s.Center);
                     var rec = new Rectangle(c.X - s.Size.X * k / 2, c.Y - s.Size.Y * k / 2, s.Size.X * k, s.Size.Y * k);
                     Raylib.DrawRectangleGradientV((int)MathF.Floor(rec.X), (int)MathF.Floor(rec.Y),
-                        (int)MathF.Ceiling(rec.Width), (int)MathF.Ceiling(rec.Height), ToRl(s.Top), ToRl(s.Bottom));
+                        (int)MathF.Ceiling(rec.Width), (int)MathF.Ceiling(rec.Height), Premultiplied(s.Top), Premultiplied(s.Bottom));
                     break;
                 }
                 case PolygonShape s:
@@ -252,11 +295,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                     if (fan.Length < n) fan = new Vector2[Math.Max(n, fan.Length * 2)];
                     for (int i = 0; i < n; i++) fan[i] = P(s.Points[i]);
                     // Either winding: the backend turns back-face culling off.
-                    Raylib.DrawTriangleFan(fan, n, ToRl(s.Fill));
+                    Raylib.DrawTriangleFan(fan, n, Premultiplied(s.Fill));
                     break;
                 }
                 case LineShape s:
-                    Raylib.DrawLineEx(P(s.From), P(s.To), MathF.Max(1f, s.Width * k), ToRl(s.Color));
+                    Raylib.DrawLineEx(P(s.From), P(s.To), MathF.Max(1f, s.Width * k), Premultiplied(s.Color));
                     break;
                 case TextShape s:
                 {
@@ -265,7 +308,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                     float w = fonts.Measure(s.Text, size, s.Bold);
                     var p = P(s.Position);
                     float x = s.Align switch { TextAlign.Left => p.X, TextAlign.Right => p.X - w, _ => p.X - w / 2 };
-                    fonts.Draw(s.Text, new Vector2(x, p.Y - size / 2), size, ToRl(s.Color), s.Bold);
+                    fonts.Draw(s.Text, new Vector2(x, p.Y - size / 2), size, Premultiplied(s.Color), s.Bold);
                     break;
                 }
             }
@@ -332,7 +375,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public static RlColor ToRl(Color c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
-    private static RlColor Premultiplied(Color c)
+    internal static RlColor Premultiplied(Color c)
     {
         float a = Math.Clamp(c.A, 0, 1);
         return new RlColor(B(c.R * a), B(c.G * a), B(c.B * a), B(a));

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Valence.Content;
+
+namespace Valence.Bench;
+
+/// <summary>
+/// Start-up to the first presented frame: the game against a bare raylib program that opens the same window and
+/// loads the same fonts (both weights, every character of the game's list, at the labels' usual 28 px), in the same
+/// run, alternating.
+/// Each run is a new process, timed from its start until it writes "First frame presented" on standard error.
+/// Not a BenchmarkDotNet job: a process start cannot be repeated inside one process.
+/// Usage: Valence.Bench startup [--runs N] [--scene NAME]   (needs a display; use xvfb-run -a where there is none)
+/// </summary>
+public static partial class StartupComparison
+{
+    public static int Run(string[] args)
+    {
+        int runs = 10;
+        string scene = SceneCatalog.Main;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i]);
+            else if (args[i] == "--scene" && i + 1 < args.Length) scene = args[++i];
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+        {
+            Console.Error.WriteLine("startup: no display; run it as: xvfb-run -a dotnet run -c Release --project bench/Valence.Bench -- startup");
+            return 2;
+        }
+
+        var root = RepoRoot();
+        string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+        string game = Path.Combine(root, "src", "Valence", "bin", config, "net10.0", "Valence.dll");
+        string bare = Path.Combine(root, "bench", "Valence.BareWindow", "bin", config, "net10.0", "Valence.BareWindow.dll");
+        var work = Directory.CreateTempSubdirectory("valence-startup-").FullName;
+        try
+        {
+            var fonts = Path.Combine(Path.GetDirectoryName(game)!, "content", "fonts");
+            var cpFile = Path.Combine(work, "codepoints.txt");
+            File.WriteAllText(cpFile, string.Join(",", GameGlyphs.Codepoints(Path.Combine(Path.GetDirectoryName(game)!, "content", "data"))));
+            string[] GameArgs() => [game, "--scene", scene, "--frames", "3", "--log", "-", "--settings", Path.Combine(work, "settings.json")];
+
+            // A first run of each warms the disk cache; the game's tells which font sizes its first frame drew.
+            var first = Measure(GameArgs());
+            const string sizes = "r28,b28";
+            string[] BareArgs() => [bare, "--fonts", Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"), "--codepoints", cpFile, "--sizes", sizes];
+            Measure(BareArgs());
+
+            var gameMs = new List<double>();
+            var bareMs = new List<double>();
+            for (int i = 0; i < runs; i++)
+            {
+                gameMs.Add(Measure(GameArgs()).Ms);
+                bareMs.Add(Measure(BareArgs()).Ms);
+            }
+            double g = Median(gameMs), b = Median(bareMs);
+            Console.WriteLine($"Start-up to first presented frame, {runs} runs each, configuration {config}, scene {scene}");
+            Console.WriteLine($"bare: fonts {sizes} with {File.ReadAllText(cpFile).Count(c => c == ',') + 1} characters; the game's first frame drew {first.Sizes}");
+            Console.WriteLine($"| program | median ms | min ms | max ms |");
+            Console.WriteLine($"|---|---:|---:|---:|");
+            Console.WriteLine($"| Valence | {g:0} | {gameMs.Min():0} | {gameMs.Max():0} |");
+            Console.WriteLine($"| bare Raylib-cs window + fonts | {b:0} | {bareMs.Min():0} | {bareMs.Max():0} |");
+            Console.WriteLine($"ratio (medians): {g / b:0.00}");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private readonly record struct Sample(double Ms, string? Sizes);
+
+    private static Sample Measure(string[] dotnetArgs)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in dotnetArgs) psi.ArgumentList.Add(a);
+        psi.Environment["DOTNET_NOLOGO"] = "1";
+        var sw = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        double ms = -1;
+        string? sizes = null;
+        string? line;
+        while ((line = p.StandardError.ReadLine()) != null)
+        {
+            if (ms < 0 && line.Contains("First frame presented", StringComparison.Ordinal))
+            {
+                ms = sw.Elapsed.TotalMilliseconds;
+                var m = FontsPattern().Match(line);
+                if (m.Success) sizes = m.Groups[1].Value;
+            }
+        }
+        p.WaitForExit();
+        if (ms < 0) throw new InvalidOperationException($"{string.Join(' ', dotnetArgs)} ended (exit {p.ExitCode}) without presenting a frame");
+        return new Sample(ms, sizes);
+    }
+
+    [GeneratedRegex(@"fonts ([rb0-9,]+)\)")]
+    private static partial Regex FontsPattern();
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Valence.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("run from inside the repository");
+    }
+}
