@@ -121,7 +121,7 @@ internal static class WindowFps
             FixedDelta = 1f / 60f,
             RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
             BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-            Codepoints = Enumerable.Range(32, 95).ToArray(),
+            Codepoints = () => Enumerable.Range(32, 95).ToArray(),
         });
         return clock!.Fps;
     }
@@ -135,7 +135,7 @@ internal static class WindowFps
         Raylib.InitWindow(Camera.ScreenWidth, Camera.ScreenHeight, "split");
         Rlgl.DisableBackfaceCulling();
         var fontDir = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
-        var fonts = new FontSet(Path.Combine(fontDir, "DejaVuSans.ttf"), Path.Combine(fontDir, "DejaVuSans-Bold.ttf"), Enumerable.Range(32, 95).ToArray(), engine.Log, []);
+        var fonts = new FontSet(Path.Combine(fontDir, "DejaVuSans.ttf"), Path.Combine(fontDir, "DejaVuSans-Bold.ttf"), Enumerable.Range(32, 95).ToArray(), engine.Log);
         var canvas = new RaylibCanvas(engine.Camera, fonts);
         engine.Scenes.LoadNow("particles");
         var input = new InputFrame();
