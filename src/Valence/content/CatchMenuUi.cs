@@ -43,7 +43,9 @@ public static class CatchMenuUi
         // The title carries the menu's card, which hides the play field behind the menu.
         var title = e.Create("gameTitle");
         title.Position = new Vector3(0, 3.35f, 0);
-        title.Add(new Label { Text = "Valence", FontSize = 84, Bold = true, Color = Theme.Text, Shadow = Theme.TextShadow, BoxSize = new Vector2(10, 1.6f), Order = 3 });
+        var titleText = e.Create("gameTitleText", title);
+        titleText.LocalPosition = Vector3.Zero;
+        titleText.Add(new Label { Text = "Valence", FontSize = 84, Bold = true, Color = Theme.Text, Shadow = Theme.TextShadow, BoxSize = new Vector2(10, 1.6f), Order = 3 });
         Ui.Panel(e, "menuCard", new Vector3(0, -0.1f, 0), new Vector2(15.8f, 8.6f), title, Color.FromHex("#0F172A"), order: 1);
         BallRow(e, title, new Vector3(0, 2.35f, 0), ["H", "O", "C", "N", "NA", "CL", "S"], 0.5f);
         Word(Ui.Label(e, "classicLabel", "", new Vector3(LeftX, 1.25f, 0), 34, new Vector2(6, 0.8f), title, bold: true), "menu_classic").Shadow = Theme.TextShadow;
@@ -54,6 +56,7 @@ public static class CatchMenuUi
         var mode = Ui.Button(e, "gameModeButton", modeWords, new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode,
             fill: Theme.Secondary, edge: Theme.SecondaryEdge, fontPx: 28);
         var compounds = WordButton("compoundsButton", "menu_compounds", 2, LeftX, WideButton, ui.showCompoundList);
+        SceneEffects.MenuMotions(titleText, play.GameObject);
 
         // ---- top bar: settings and information
         var topBar = e.Create("menuTopButtonsPanel");

@@ -138,6 +138,9 @@ public static class CatchScene
             Colors = [Theme.Secondary, Theme.Good, Color.White, Color.FromHex("#60A5FA")],
         });
 
+        SceneEffects.CelebrationBurst(e, particles, [Theme.Secondary, Color.White], Layers.Front, 5);
+        SceneEffects.FlaskBubbles(e, flask, new Vector2(0, -0.84f), 1.3f, 0.6f, order: 3);
+
         game.flaskMoveHandler = handler;
         game.compoundWater = waterSprite;
         game.compoundMadeFx = particles;

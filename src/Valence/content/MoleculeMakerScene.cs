@@ -71,6 +71,7 @@ public static class MoleculeMakerScene
             Gravity = -3f,
             Colors = [Congrats, Theme.Good, Color.White, Theme.Accent, ElementArt.Cpk[1]],
         });
+        SceneEffects.CelebrationBurst(e, manager.moleculeFormParticleFX, [Congrats, Color.White], Layers.Front, 5);
 
         // A faint card where the formula of each molecule made slides in.
         Ui.Panel(e, "formulaPlace", FormulaShown, CompoundArt.FormulaSize + new Vector2(0.3f, 0.3f), fill: new Color(1, 1, 1, 0.08f), order: -5)

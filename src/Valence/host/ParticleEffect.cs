@@ -28,7 +28,19 @@ public class ParticleEffect : Renderer
 
     public bool IsPlaying => playing;
 
+    /// <summary>Plays the burst. An effect whose own object is hidden (a one-shot effect hidden once it was done)
+    /// shows that object again first, so that the burst is seen.</summary>
     public void Play()
+    {
+        if (!GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(true);
+            if (PlayOnEnable && GameObject.ActiveInHierarchy) return; // showing it has played it
+        }
+        Launch();
+    }
+
+    private void Launch()
     {
         if (dots.Length < Count) dots = new Dot[Count];
         var rnd = Engine.Random;
@@ -74,7 +86,7 @@ public class ParticleEffect : Renderer
 
     protected override void OnEnable()
     {
-        if (PlayOnEnable) Play();
+        if (PlayOnEnable) Launch();
     }
 
     protected override void Update()
