@@ -59,6 +59,7 @@ public static class CatchScene
         var canvas = e.Create("Canvas");
         BuildHud(e, canvas, game);
         BuildFormulaPanel(e, canvas, game);
+        BuildCompleteBanner(e, canvas, game);
         CatchMenuUi.Build(e, controller, game, compData);
 
         field.SetActive(false);
@@ -188,7 +189,7 @@ public static class CatchScene
     }
 
     /// <summary>
-    /// The words of the game's own screen, written when a game starts (the language is settled by then; on the first
+    /// The words of the game's own screen (clock, restart, game over, the Complete banner), written when a game starts (the language is settled by then; on the first
     /// load of a run the stored one is read only after the scene is built). The clock stands still while the first
     /// formula shows, so until then it reads the time the game starts with.
     /// </summary>
@@ -198,6 +199,28 @@ public static class CatchScene
             game.gameTimerText.Text = LangData.GetWord("game_time") + ":" + ((int)game.maxGameTime).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
         if (e.Find("restartButtonText")?.GetComponent<Label>() is { } restart) restart.Text = LangData.GetWord("game_restarttext");
         if (e.Find("gameOverText")?.GetComponent<Label>() is { } over) over.Text = LangData.GetWord("game_eqngameover");
+        if (e.Find("completeBannerText")?.GetComponent<Label>() is { } done) done.Text = LangData.GetWord("game_youareawesome").Trim();
+    }
+
+    private static void BuildCompleteBanner(Engine e, GameObject canvas, GameScript game)
+    {
+        var banner = e.Create("completeBanner", canvas);
+        banner.Position = new Vector3(0, 0.9f, 0);
+        var words = Ui.Label(e, "completeBannerText", "", new Vector3(0, 0.9f, 0), 64, new Vector2(11f, 1.4f), banner, Theme.Secondary, bold: true);
+        words.Shadow = Theme.TextShadow;
+        var sparks = e.Create("completeSparks", canvas);
+        sparks.Position = new Vector3(0, 0.9f, 0);
+        var fx = sparks.Add(new ParticleEffect
+        {
+            Count = 90,
+            Speed = 6f,
+            Lifetime = 1.6f,
+            Size = 0.12f,
+            Gravity = -3f,
+            Layer = Layers.Ui,
+            Colors = [Theme.Secondary, Theme.Good, Color.White, Color.FromHex("#60A5FA"), Color.FromHex("#F472B6")],
+        });
+        canvas.Add(new CompleteBanner { gameScript = game, banner = banner, sparks = fx });
     }
 
     private static void BuildFormulaPanel(Engine e, GameObject canvas, GameScript game)

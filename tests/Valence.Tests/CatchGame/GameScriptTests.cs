@@ -17,6 +17,7 @@ public class GameScriptTests
         Assert.False(c.Shown("restartButton"));
         Assert.False(c.Shown("backButton"));
         Assert.True(c.Shown("playButton") && c.Shown("gameTitle") && c.Shown("gameModeButton"));
+        Assert.False(c.Shown("completeBanner"));
         Assert.All(c.Spawners, s => Assert.False(s.spawnActive));
         Assert.Equal(("", ""), (c.Label("makeCompoundTxt"), c.Label("numCompoundTxt")));
         Assert.Equal(MODE_RAPID_TEXT, c.Label("gameModeButtonText"));
@@ -211,12 +212,16 @@ public class GameScriptTests
         c.Play(GAMETYPE.RelaxedMode);
         Assert.Equal("Game Complete", c.Label("makeCompoundTxt"));
         Assert.False(c.Shown("gameTimerText"));
+        c.Host.Step();
+        Assert.True(c.Shown("completeBanner"));
+        Assert.Equal("You're Awesome!", c.Label("completeBannerText"));
         c.Host.Seconds(59.9f);
         Assert.False(c.Game.isGameOver);
         Assert.Equal("Time:0s", c.Label("gameTimerText"));
         c.Host.Seconds(0.2f);
         Assert.True(c.Game.isGameOver);
         Assert.True(c.Shown("restartButton"));
+        Assert.False(c.Shown("completeBanner")); // the game-over title takes its place
     }
 
     [Fact]
