@@ -139,7 +139,7 @@ public static class CatchScene
             Colors = [Theme.Secondary, Theme.Good, Color.White, Color.FromHex("#60A5FA")],
         });
 
-        SceneEffects.CelebrationBurst(e, particles, [Theme.Secondary, Color.White], Layers.Front, 5);
+        SceneEffects.CelebrationBurst(e, particles, [Color.FromHex("#FDE047"), Color.White], Layers.Front, 5);
         SceneEffects.FlaskBubbles(e, flask, new Vector2(0, -0.84f), 1.3f, 0.6f, order: 3);
 
         game.flaskMoveHandler = handler;

@@ -73,7 +73,7 @@ public static class EquationScene
             Size = 0.11f,
             Colors = [Theme.Good, Theme.Secondary, Theme.Accent, Color.FromHex("#F472B6"), Color.White],
         });
-        SceneEffects.CelebrationBurst(e, burst, [Theme.Secondary, Color.White], Layers.Front, 5);
+        SceneEffects.CelebrationBurst(e, burst, [Color.FromHex("#FDE047"), Color.White], Layers.Front, 5);
 
         var numbers = EquationArt.Numbers();
         var equations = new EquationScript[entries.Count];

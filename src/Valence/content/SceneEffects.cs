@@ -13,9 +13,9 @@ internal static class SceneEffects
     private static Picture? bubble, sparkle;
 
     /// <summary>A small bubble: a light ring with a glint.</summary>
-    public static Picture Bubble => bubble ??= new Picture("bubble", new Vector2(0.16f, 0.16f),
-        new CircleShape(Vector2.Zero, 0.075f, new Color(1, 1, 1, 0.18f), new Color(1, 1, 1, 0.85f), 0.014f),
-        new CircleShape(new Vector2(-0.025f, 0.025f), 0.018f, new Color(1, 1, 1, 0.9f)));
+    public static Picture Bubble => bubble ??= new Picture("bubble", new Vector2(0.2f, 0.2f),
+        new CircleShape(Vector2.Zero, 0.092f, new Color(1, 1, 1, 0.25f), new Color(1, 1, 1, 0.95f), 0.02f),
+        new CircleShape(new Vector2(-0.03f, 0.03f), 0.022f, Color.White));
 
     /// <summary>A four-pointed sparkle: two crossed slim diamonds round a bright middle (white, tinted by the emitter).</summary>
     public static Picture Sparkle => sparkle ??= new Picture("sparkle", new Vector2(0.4f, 0.4f),
@@ -53,7 +53,7 @@ internal static class SceneEffects
             minSpeed = new Vector2(-0.06f, 0.4f),
             maxSpeed = new Vector2(0.06f, 0.7f),
             gravity = new Vector2(0, 0.15f),
-            scaleRange = new Vector2(0.55f, 1.1f),
+            scaleRange = new Vector2(0.65f, 1.2f),
             rotateSpeedRange = new Vector2(-1, 1),
             startColor = new Color(1, 1, 1, 0.9f),
             endColor = new Color(1, 1, 1, 0),
@@ -74,17 +74,17 @@ internal static class SceneEffects
         {
             particleSprite = SpriteTemplate("sparkle", Sparkle, layer, order),
             isLoop = false,
-            maxNumParticles = 24,
+            maxNumParticles = 32,
             emitInterval = 0.05f,
-            numParticlePerEmit = 6,
+            numParticlePerEmit = 8,
             emitWidth = 0.6f,
             emitHeight = 0.3f,
-            life = 0.45f,
+            life = 0.55f,
             lifeVariation = 0.3f,
             minSpeed = new Vector2(-3.2f, 0.5f),
             maxSpeed = new Vector2(3.2f, 4.2f),
             gravity = new Vector2(0, -6f),
-            scaleRange = new Vector2(1.2f, 0.2f),
+            scaleRange = new Vector2(1.8f, 0.5f),
             rotateSpeedRange = new Vector2(-9, 9),
             startColor = colours.Length > 0 ? colours[0] : Color.White,
             endColor = (colours.Length > 1 ? colours[1] : Color.White).WithAlpha(0),
