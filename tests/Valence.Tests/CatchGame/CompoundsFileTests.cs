@@ -23,7 +23,7 @@ public class CompoundsFileTests
     [InlineData("Ammonia", "NH3")]
     [InlineData("Sodium Chloride", "NaCl")]
     [InlineData("Carbon Dioxide", "CO2")]
-    [InlineData("Nitrous Acid", "HNO2")]
+    [InlineData("Nitrous Oxide", "N2O")]
     [InlineData("Calcium Chloride", "CaCl2")]
     [InlineData("Methane", "CH4")]
     [InlineData("Copper Sulphate", "CuSO4")]
@@ -71,6 +71,31 @@ public class CompoundsFileTests
             var symbols = c.Formula.Split(',');
             Assert.True(symbols.Length <= CompoundsFile.MaxAtoms, $"set {set}: {c.Name} has {symbols.Length} atoms");
             Assert.All(symbols, s => Assert.True(buttons.Contains(s), $"set {set}: {c.Name} needs {s}, not on its buttons"));
+        }
+    }
+
+    // The maker checks its targets in order and makes the first whose atoms the tiles equal, so a target whose atoms
+    // all lie within another's would be made on the way to that other one.
+    [Theory]
+    [MemberData(nameof(TargetSets))]
+    public void No_target_of_a_set_is_made_on_the_way_to_another(int set, int[] ids, string[] buttons)
+    {
+        _ = buttons;
+        int[] Count(int id)
+        {
+            var counts = new int[ElementSymbols.Count];
+            foreach (var s in CompoundsFile.Shipped[id].Formula.Split(',')) counts[ElementSymbols.IndexOf(s)]++;
+            return counts;
+        }
+        foreach (int a in ids)
+        {
+            foreach (int b in ids)
+            {
+                if (a == b) continue;
+                int[] small = Count(a), large = Count(b);
+                bool within = small.Zip(large).All(p => p.First <= p.Second);
+                Assert.False(within, $"set {set}: {CompoundsFile.Shipped[a].Name} is made on the way to {CompoundsFile.Shipped[b].Name}");
+            }
         }
     }
 
