@@ -47,12 +47,9 @@ public class CatchRandomPlayTests
         Assert.True(peak < start + 40, $"objects grew from {start} to {peak}");
 
         // Whatever the random play left behind, a game played to its clock still ends in a game over.
-        if (c.Engine.Scenes.ActiveName != SceneCatalog.Main)
-        {
-            c.Host.Start(SceneCatalog.Main);
-            c.Host.Step();
-        }
         c.Host.Release();
+        c.Host.Start(SceneCatalog.Main); // no panel left open from the random taps
+        c.Host.Step();
         c.Host.RunUntil(() => c.Engine.Find("playButton") is { ActiveInHierarchy: true } && !c.Shown("splashBG"), 600);
         int before = c.Log.Lines.Count(l => l == "Show Game Over");
         c.Play();
