@@ -15,6 +15,9 @@ namespace Valence.Bench;
 /// same size moving the same way, from the same kind of texture (four times the drawn size, mipmapped, trilinear). Each variant runs in a child process of its own, alternately, several times; the
 /// medians and their ratio are printed.
 /// <code>Valence.Bench --window-fps [particles=5000] [frames=900] [runs=5]</code>
+/// One variant alone: <c>--window-fps bare|bare-rt|game N FRAMES</c>; <c>--window-fps game N FRAMES split</c> prints the
+/// game's frame in its parts (engine step, drawing the virtual screen, showing it), and VALENCE_SPLIT=1 makes the bare
+/// loop print its own.
 /// </summary>
 internal static class WindowFps
 {

@@ -49,7 +49,7 @@ internal static class MoleculeModels
             Layer = layer,
             Order = order,
             models = molecules.Select(From).ToArray(),
-            currentModel = () => controller.MoleculeOrder.Count > 0 ? controller.CurrentMolecule : -1,
+            currentModel = () => (uint)controller.currentMoleID < (uint)controller.MoleculeOrder.Count ? controller.CurrentMolecule : -1,
         });
         view.Camera.FieldOfView = 50;
         viewObject.Add(new CameraOrbit { target = viewObject, pointerArea = view, distanceMin = 2.5f, distanceMax = 12f });

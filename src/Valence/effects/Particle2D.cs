@@ -62,8 +62,18 @@ public class Particle2D : Component
         float t = Life > 0 ? Math.Clamp(lifeTimer / Life, 0f, 1f) : 1f;
 
         var go = GameObject;
-        var p = go.Position;
-        go.Position = new Vector3(p.X + speed.X * dt, p.Y + speed.Y * dt, p.Z);
+        var parent = go.Parent;
+        if (parent == null || (parent.Rotation == 0 && parent.LossyScale is { X: 1, Y: 1 }))
+        {
+            // Under an unturned, unscaled parent a move in the world is the same move locally.
+            var lp = go.LocalPosition;
+            go.LocalPosition = new Vector3(lp.X + speed.X * dt, lp.Y + speed.Y * dt, lp.Z);
+        }
+        else
+        {
+            var p = go.Position;
+            go.Position = new Vector3(p.X + speed.X * dt, p.Y + speed.Y * dt, p.Z);
+        }
         speed += gravity * dt;
 
         if (sprite != null) sprite.Color = Color.Lerp(startColor, endColor, t);
