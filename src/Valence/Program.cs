@@ -141,7 +141,13 @@ public static class Program
                 RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
                 BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
                 Codepoints = () => GameGlyphs.Codepoints(),
-                Prepare = GameSetup.Configure,
+                Prepare = e =>
+                {
+                    GameSetup.Configure(e);
+                    // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
+                    // so --scene shows the language the player chose.
+                    if (start != SceneCatalog.Main) GameData.InitLanguage();
+                },
             });
         }
         catch (Exception e)

@@ -73,6 +73,17 @@ public sealed class WindowTests : IDisposable
         Assert.All(langLines, l => Assert.Equal($"currentLang is {stored}", l));
     }
 
+    [WindowFact]
+    public void A_start_in_another_scene_speaks_the_stored_language()
+    {
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"lang\": \"RUS\"}");
+
+        var run = GameProcess.Run(Args("equationbalance", 5, Path.Combine(dir, "eq.png")));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("currentLang is RUS", LogLines);
+    }
+
     /// <summary>The gradient of the full-screen backdrop drawn last, as the headless engine holds it after the same frames.</summary>
     private static (Color Top, Color Bottom) BackdropOf(string scene, int frames)
     {
