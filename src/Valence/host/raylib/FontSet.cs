@@ -9,7 +9,8 @@ namespace Valence.Host.RaylibHost;
 /// The regular and bold font, rasterised at the pixel sizes text is drawn at, so glyphs land on whole pixels and stay
 /// crisp. Each size starts with Basic Latin; the first time a text of that size needs another character, the size is
 /// rasterised again with every character of the game's list in the same block of 128 codepoints (all of Cyrillic at
-/// once, say), so a size is rebuilt a few times at most and never shows a missing glyph. Past
+/// once, say), so a size is rebuilt a few times at most and never shows a missing glyph. Sizes from
+/// <see cref="LargeSize"/> up hold just the characters drawn at them. Past
 /// <see cref="MaxAtlases"/> sizes per weight the nearest larger size is scaled down instead (a label that a tween
 /// grows does not rasterise a size per frame). Glyphs are kept premultiplied, as everything the canvas draws.
 /// </summary>
@@ -18,6 +19,9 @@ internal sealed unsafe class FontSet : IDisposable
     public const int MaxAtlases = 24;
     public const int MinSize = 8;
     public const int MaxSize = 160;
+
+    /// <summary>From this size on, a size holds only the characters drawn at it: big text (titles, symbols) uses few.</summary>
+    public const int LargeSize = 48;
 
     private readonly byte[][] data;
     private readonly Dictionary<int, int[]> listByBlock = new();
@@ -69,7 +73,7 @@ internal sealed unsafe class FontSet : IDisposable
             {
                 loadedCount[w]++;
                 a = list[size] = new Atlas(size, w);
-                a.AddBlock(0x20 >> 7, listByBlock);
+                if (size < LargeSize) a.AddBlock(0x20 >> 7, listByBlock);
             }
         }
         if (!a.HasAll(text))
@@ -77,7 +81,7 @@ internal sealed unsafe class FontSet : IDisposable
             foreach (var rune in text.EnumerateRunes())
                 if (!a.Has(rune.Value))
                 {
-                    if (!a.AddBlock(rune.Value >> 7, listByBlock) || !a.Wanted(rune.Value)) a.AddOne(rune.Value);
+                    if (a.Size >= LargeSize || !a.AddBlock(rune.Value >> 7, listByBlock) || !a.Wanted(rune.Value)) a.AddOne(rune.Value);
                 }
             a.Loaded = false;
         }
@@ -85,9 +89,10 @@ internal sealed unsafe class FontSet : IDisposable
         return a;
     }
 
-    private const int GlyphPadding = 4; // raylib's own padding for TrueType atlases
+    private const int GlyphPadding = 2; // clear pixels around each glyph, so bilinear sampling never bleeds in a neighbour
 
     // Rasterising is CPU work (no GL): it can run while the window opens. The texture is made when first drawn.
+    // The glyphs are packed here, in rows by height, into an atlas that always fits them all.
     private void Rasterise(Atlas a)
     {
         scratch.Clear();
@@ -99,43 +104,58 @@ internal sealed unsafe class FontSet : IDisposable
         fixed (byte* b = bytes)
         fixed (int* c = cps)
             glyphs = Raylib.LoadFontData(b, bytes.Length, a.Size, c, cps.Length, FontType.Default);
-        if (glyphs == null)
-        {
-            a.Take(default, null, []);
-            return;
-        }
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, a.Size, GlyphPadding, 0);
-        var rgba = Premultiplied(atlas);
-        var font = new Font { BaseSize = a.Size, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
-        font.Texture.Width = atlas.Width;
-        font.Texture.Height = atlas.Height;
-        Raylib.UnloadImage(atlas);
-        // The glyph images are only needed to build the atlas.
-        for (int i = 0; i < cps.Length; i++) { Raylib.UnloadImage(glyphs[i].Image); glyphs[i].Image = default; }
-        a.Take(font, rgba, cps);
-    }
+        int n = glyphs == null ? 0 : cps.Length;
 
-    // raylib's atlas is white with coverage in alpha; the canvas draws everything premultiplied: (a, a, a, a).
-    private static byte[] Premultiplied(Raylib_cs.Image atlas)
-    {
-        int n = atlas.Width * atlas.Height;
-        var rgba = new byte[n * 4];
-        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        var order = new int[n];
+        long area = 0;
+        int widest = 1;
+        for (int i = 0; i < n; i++)
         {
-            var src = new ReadOnlySpan<byte>(atlas.Data, n * 2);
-            for (int i = 0; i < n; i++)
+            order[i] = i;
+            var im = glyphs[i].Image;
+            area += (long)(im.Width + 2 * GlyphPadding) * (im.Height + 2 * GlyphPadding);
+            widest = Math.Max(widest, im.Width + 2 * GlyphPadding);
+        }
+        Array.Sort(order, (x, y) => glyphs[y].Image.Height.CompareTo(glyphs[x].Image.Height));
+        int width = 64;
+        while (width < 4096 && ((long)width * width < area * 5 / 4 || width < widest)) width *= 2;
+
+        var recs = new Rectangle[n];
+        int x0 = 0, y0 = 0, rowH = 0;
+        foreach (int i in order)
+        {
+            var im = glyphs[i].Image;
+            int w = im.Width + 2 * GlyphPadding, h = im.Height + 2 * GlyphPadding;
+            if (x0 + w > width) { x0 = 0; y0 += rowH; rowH = 0; }
+            recs[i] = new Rectangle(x0, y0, w, h);
+            x0 += w;
+            rowH = Math.Max(rowH, h);
+        }
+        int height = Math.Max(1, y0 + rowH);
+
+        // White glyphs with coverage as alpha, premultiplied as everything the canvas draws: (a, a, a, a).
+        var rgba = new byte[width * height * 4];
+        var info = new GlyphMetrics[n];
+        for (int i = 0; i < n; i++)
+        {
+            var g = glyphs[i];
+            info[i] = new GlyphMetrics(g.Value != 0 ? g.Value : cps[i], g.OffsetX, g.OffsetY, g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width);
+            var im = g.Image;
+            if (im.Data == null || im.Width <= 0 || im.Height <= 0) continue;
+            var src = new ReadOnlySpan<byte>(im.Data, im.Width * im.Height);
+            int rx = (int)recs[i].X + GlyphPadding, ry = (int)recs[i].Y + GlyphPadding;
+            for (int y = 0; y < im.Height; y++)
             {
-                byte v = (byte)(src[2 * i] * src[2 * i + 1] / 255), al = src[2 * i + 1];
-                rgba[4 * i] = v; rgba[4 * i + 1] = v; rgba[4 * i + 2] = v; rgba[4 * i + 3] = al;
+                int o = ((ry + y) * width + rx) * 4;
+                for (int x = 0; x < im.Width; x++, o += 4)
+                {
+                    byte v = src[y * im.Width + x];
+                    rgba[o] = v; rgba[o + 1] = v; rgba[o + 2] = v; rgba[o + 3] = v;
+                }
             }
         }
-        else if (atlas.Format == PixelFormat.UncompressedGrayscale)
-        {
-            var src = new ReadOnlySpan<byte>(atlas.Data, n);
-            for (int i = 0; i < n; i++) { byte v = src[i]; rgba[4 * i] = v; rgba[4 * i + 1] = v; rgba[4 * i + 2] = v; rgba[4 * i + 3] = v; }
-        }
-        return rgba;
+        if (glyphs != null) Raylib.UnloadFontData(glyphs, cps.Length);
+        a.Take(info, recs, width, height, rgba);
     }
 
     /// <summary>Makes sure the atlas for this text is rasterised (CPU only; safe before the window exists).</summary>
@@ -149,17 +169,16 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (a.Pixels != null)
         {
-            var old = a.Font.Texture;
-            if (old.Id != 0) Raylib.UnloadTexture(old);
+            if (a.Texture.Id != 0) Raylib.UnloadTexture(a.Texture);
             fixed (byte* p = a.Pixels)
             {
-                var img = new Raylib_cs.Image { Data = p, Width = old.Width, Height = old.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Raylib_cs.Image { Data = p, Width = a.PixelWidth, Height = a.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = Raylib.LoadTextureFromImage(img);
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
                 a.SetTexture(tex);
             }
         }
-        return a.Font.Texture;
+        return a.Texture;
     }
 
     /// <summary>Width of one line of text in pixels at this size.</summary>
@@ -215,6 +234,8 @@ internal sealed unsafe class FontSet : IDisposable
                 if (list[i] is { } a) { a.Release(); list[i] = null; }
     }
 
+    internal readonly record struct GlyphMetrics(int Codepoint, float OffsetX, float OffsetY, float Advance);
+
     /// <summary>One rasterised size of one weight: the characters it should hold and the glyph metrics it has.</summary>
     internal sealed class Atlas(int size, int weight)
     {
@@ -225,8 +246,10 @@ internal sealed unsafe class FontSet : IDisposable
         public int Size { get; } = size;
         public int Weight { get; } = weight;
         public bool Loaded { get; set; }
-        public Font Font { get; private set; }
-        public int Padding { get; private set; }
+        public Texture2D Texture { get; private set; }
+        public int PixelWidth { get; private set; }
+        public int PixelHeight { get; private set; }
+        public int Padding => GlyphPadding;
         public Rectangle[] Source { get; private set; } = [];
         public float[] OffsetX { get; private set; } = [];
         public float[] OffsetY { get; private set; } = [];
@@ -273,27 +296,24 @@ internal sealed unsafe class FontSet : IDisposable
         /// <summary>Rasterised glyphs waiting to become the texture (null once uploaded).</summary>
         public byte[]? Pixels { get; private set; }
 
-        public void Take(Font font, byte[]? pixels, int[] codepoints)
+        public void Take(GlyphMetrics[] glyphs, Rectangle[] recs, int width, int height, byte[] pixels)
         {
             Release();
-            Font = font;
             Pixels = pixels;
-            Padding = font.GlyphPadding;
-            int n = font.Glyphs == null ? 0 : font.GlyphCount;
-            Source = new Rectangle[n];
+            PixelWidth = width;
+            PixelHeight = height;
+            int n = glyphs.Length;
+            Source = recs;
             OffsetX = new float[n];
             OffsetY = new float[n];
             Advance = new float[n];
             IndexOf.Clear();
             for (int i = 0; i < n; i++)
             {
-                var rec = font.Recs[i];
-                var g = font.Glyphs[i];
-                Source[i] = new Rectangle(rec.X - Padding, rec.Y - Padding, rec.Width + 2 * Padding, rec.Height + 2 * Padding);
-                OffsetX[i] = g.OffsetX;
-                OffsetY[i] = g.OffsetY;
-                Advance[i] = g.AdvanceX != 0 ? g.AdvanceX : rec.Width;
-                IndexOf.TryAdd(g.Value != 0 ? g.Value : codepoints[i], i);
+                OffsetX[i] = glyphs[i].OffsetX;
+                OffsetY[i] = glyphs[i].OffsetY;
+                Advance[i] = glyphs[i].Advance;
+                IndexOf.TryAdd(glyphs[i].Codepoint, i);
             }
             Fallback = IndexOf.TryGetValue('?', out int q) ? q : 0;
             if (n == 0) { Source = [default]; OffsetX = [0]; OffsetY = [0]; Advance = [Size * 0.5f]; }
@@ -303,25 +323,14 @@ internal sealed unsafe class FontSet : IDisposable
 
         public void SetTexture(Texture2D texture)
         {
-            var f = Font;
-            f.Texture = texture;
-            Font = f;
+            Texture = texture;
             Pixels = null;
         }
 
-        /// <summary>Frees the glyph data and the texture (UnloadFont does both: the data came from raylib's allocator).</summary>
         public void Release()
         {
-            if (Font.Glyphs != null || Font.Texture.Id != 0)
-            {
-                if (Font.Texture.Id == 0)
-                {
-                    Raylib.UnloadFontData(Font.Glyphs, Font.GlyphCount);
-                    Raylib.MemFree(Font.Recs);
-                }
-                else Raylib.UnloadFont(Font);
-            }
-            Font = default;
+            if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+            Texture = default;
         }
     }
 }
