@@ -141,6 +141,7 @@ public static class Program
                 RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
                 BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
                 Codepoints = () => GameGlyphs.Codepoints(),
+                AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
                 Prepare = e =>
                 {
                     GameSetup.Configure(e);

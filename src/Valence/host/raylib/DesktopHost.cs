@@ -28,6 +28,9 @@ public sealed class DesktopOptions
     public required string RegularFont { get; init; }
     public required string BoldFont { get; init; }
 
+    /// <summary>The exact advance of a character (bold?, codepoint) per pixel of font size, if known (see <see cref="FontSet"/>).</summary>
+    public Func<bool, int, float>? AdvanceOf { get; init; }
+
     /// <summary>Every character the game can show (asked for while the window opens).</summary>
     public required Func<int[]> Codepoints { get; init; }
 
@@ -78,7 +81,7 @@ public static class DesktopHost
             engine.Scenes.LoadNow(options.Scene);
             player?.Apply(1, engine, ref input);
             engine.Step(options.FixedDelta ?? 1f / 60f, input);
-            fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log);
+            fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log, options.AdvanceOf);
             probe = new GlyphProbe(fonts);
             engine.Draw(probe);
         });

@@ -31,9 +31,16 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly List<int> scratch = new();
     private readonly DevLog log;
 
+    private readonly Func<bool, int, float>? advanceOf;
+
     /// <param name="codepoints">Every character the game can show; characters outside it are still drawn when asked for.</param>
-    public FontSet(string regularPath, string boldPath, int[] codepoints, DevLog log)
+    /// <param name="advanceOf">
+    /// The exact advance of a character (bold?, codepoint) per pixel of font size, when the caller has the font's metrics:
+    /// raylib rounds each advance down to whole pixels, which makes small text tighter than the font means it.
+    /// </param>
+    public FontSet(string regularPath, string boldPath, int[] codepoints, DevLog log, Func<bool, int, float>? advanceOf = null)
     {
+        this.advanceOf = advanceOf;
         data = [File.ReadAllBytes(regularPath), File.ReadAllBytes(boldPath)];
         this.log = log;
         foreach (var g in codepoints.Distinct().GroupBy(c => c >> 7)) listByBlock[g.Key] = g.Order().ToArray();
@@ -139,7 +146,10 @@ internal sealed unsafe class FontSet : IDisposable
         for (int i = 0; i < n; i++)
         {
             var g = glyphs[i];
-            info[i] = new GlyphMetrics(g.Value != 0 ? g.Value : cps[i], g.OffsetX, g.OffsetY, g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width);
+            int cp = g.Value != 0 ? g.Value : cps[i];
+            float advance = g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width;
+            if (advanceOf != null && advanceOf(a.Weight == 1, cp) is var exact && exact > 0) advance = exact * a.Size;
+            info[i] = new GlyphMetrics(cp, g.OffsetX, g.OffsetY, advance);
             var im = g.Image;
             if (im.Data == null || im.Width <= 0 || im.Height <= 0) continue;
             var src = new ReadOnlySpan<byte>(im.Data, im.Width * im.Height);
