@@ -41,7 +41,7 @@ internal static class GameProcess
     }
 
     /// <summary>Runs the game with these arguments; withDisplay false removes every display from its environment.</summary>
-    public static GameRun Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90)
+    public static GameRun Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (withDisplay && !HasDisplay)
@@ -61,6 +61,7 @@ internal static class GameProcess
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         psi.Environment["DOTNET_NOLOGO"] = "1";
+        foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
 
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -73,6 +73,37 @@ public sealed class WindowTests : IDisposable
         Assert.All(langLines, l => Assert.Equal($"currentLang is {stored}", l));
     }
 
+    [WindowTheory]
+    // ALSA's built-in null device stands in for a sound card: the game cannot tell the difference, so its whole
+    // sound path runs. A card that is not there leaves the game silent, saying so once.
+    [InlineData("pcm.!default { type null }", true)]
+    [InlineData("pcm.!default { type hw card 63 }", false)]
+    public void The_menu_clicks_play_through_the_sound_device_or_the_game_runs_silent(string asoundrc, bool device)
+    {
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        File.WriteAllText(Path.Combine(home, ".asoundrc"), asoundrc + "\n");
+        var script = Path.Combine(dir, "clicks.txt");
+        File.WriteAllLines(script, ["10 click 640 360", "40 click settingsButton", "70 click settingsCloseButton", "100 click settingsButton"]);
+        var env = new Dictionary<string, string> { ["HOME"] = home };
+        if (!device) env["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-pulse"); // no sound server either
+
+        var run = GameProcess.Run(Args("DuzivAvadIzuvi", 130, Path.Combine(dir, "s.png"), "--input", script), env: env);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+        var audio = Assert.Single(LogLines, l => l.StartsWith("Audio: "));
+        if (device)
+        {
+            Assert.True(int.Parse(audio.Split(' ')[1]) >= 3, audio);
+        }
+        else
+        {
+            Assert.Equal("Audio: no sound device found; the game runs silent", audio);
+            Assert.DoesNotContain("ALSA", run.StdErr);
+        }
+    }
+
     [WindowFact]
     public void A_start_in_another_scene_speaks_the_stored_language()
     {

@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
     private readonly List<SoundSource> gone = new();
     private bool opened;
     private bool available;
+    private int plays;
 
     public RaylibAudio(DevLog log) => this.log = log;
 
@@ -74,6 +75,7 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         Raylib.StopSound(v.Sound);
         Raylib.SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
         Raylib.PlaySound(v.Sound);
+        plays++;
     }
 
     public void Stop(SoundSource source)
@@ -119,6 +121,7 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         if (!opened) return;
         if (available)
         {
+            log.Write($"Audio: {plays} sounds played from {loaded.Count} clips");
             foreach (var v in voices.Values)
                 if (v.Clip != null) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
             foreach (var s in loaded) Raylib.UnloadSound(s);
