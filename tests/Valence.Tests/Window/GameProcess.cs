@@ -75,6 +75,41 @@ internal static class GameProcess
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Runs a bash script under the display (or a virtual one), with $GAME set to the command that starts the game,
+    /// so the script can drive the game's window from outside.
+    /// </summary>
+    public static GameRun RunShell(string script, int timeoutSeconds = 90)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (!HasDisplay)
+        {
+            psi.FileName = xvfbRun.Value ?? throw new InvalidOperationException("no display and no xvfb-run");
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = "bash";
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(script);
+        }
+        psi.Environment["GAME"] = $"{DotnetHost} {GameDll}";
+        psi.Environment["DOTNET_NOLOGO"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the script did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>A program on the PATH, or null.</summary>
+    public static string? Tool(string name) => FindOnPath(name);
+
     private static string DotnetHost =>
         Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
 
@@ -96,6 +131,13 @@ internal sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (!GameProcess.CanOpenWindow) Skip = "no DISPLAY and no xvfb-run: window tests need a display (run them under xvfb-run)";
+    }
+
+    /// <summary>The test moves the real mouse with xdotool (skipped, saying so, where it is not installed).</summary>
+    public bool MovesTheMouse
+    {
+        get => false;
+        init { if (value && Skip == null && GameProcess.Tool("xdotool") == null) Skip = "xdotool is not installed: it moves the mouse for this test (apt-get install xdotool)"; }
     }
 }
 

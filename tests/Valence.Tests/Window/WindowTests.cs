@@ -104,6 +104,37 @@ public sealed class WindowTests : IDisposable
         }
     }
 
+    [WindowFact(MovesTheMouse = true)]
+    public void Real_mouse_clicks_reach_the_buttons_through_the_letterbox()
+    {
+        // The window is made 960 x 720: the 1280 x 720 screen is shown at 0.75 with bars of 90 px above and below,
+        // and a click must be mapped back through both to press the button under it.
+        var box = Valence.Host.RaylibHost.Letterbox.For(960, 720);
+        var host = new HeadlessHost(GameSetup.Configure).Start("DuzivAvadIzuvi");
+        string At(string name)
+        {
+            var p = box.ToWindow(ScriptPlayer.ObjectPoint(host.Engine, name));
+            return $"{(int)MathF.Round(p.X)} {(int)MathF.Round(p.Y)}";
+        }
+        string Click(string where) => $"xdotool mousemove --window $W {where} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.2";
+        var settings = Path.Combine(dir, "settings.json");
+        var script = string.Join("\n",
+            $"$GAME --frames 480 --settings '{settings}' --log '{Path.Combine(dir, "log.txt")}' &",
+            "GAME_PID=$!",
+            "W=$(xdotool search --sync --name '^Valence$' | head -1)",
+            "xdotool windowsize $W 960 720; sleep 1.5",
+            Click("480 360"),              // the splash takes the first tap anywhere
+            Click(At("settingsButton")),
+            Click(At("langButton")),
+            "wait $GAME_PID");
+
+        var run = GameProcess.RunShell(script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(LogLines, l => l.StartsWith("Save New Lang "));
+        Assert.True(File.Exists(settings), "the language choice was not stored");
+    }
+
     [WindowFact]
     public void A_start_in_another_scene_speaks_the_stored_language()
     {
