@@ -29,6 +29,7 @@ public static class CatchMenuUi
         table ??= CompoundsFile.Shipped;
         // The language button waits in the closed settings panel, so the menu loads the stored language itself.
         GameData.InitLanguage();
+        compData.compoundNameArray = CompoundArt.NamesIn(table, GameData.currentLang);
         var ui = controller.Add(new UIScript { gameScript = game });
         var words = new List<(Label, string)>();
         Label Word(Label l, string key) { words.Add((l, key)); l.Text = LangData.GetWord(key); return l; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valence.CatchGame;
 using Valence.Host;
+using Valence.Services;
 
 namespace Valence.Content;
 
@@ -136,13 +137,16 @@ public static class CompoundArt
         var data = new CompoundsData
         {
             maxNumCompounds = table.Count,
-            compoundNameArray = table.Compounds.Select(c => c.Name).ToArray(),
+            compoundNameArray = NamesIn(table, GameData.currentLang),
             compoundFormulaArray = table.Compounds.Select(c => c.Formula).ToArray(),
             numMoleculesToMake = table.Compounds.Select(c => c.NumMoleculesToMake).ToArray(),
             compoundColors = table.Compounds.Select(c => new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A)).ToArray(),
         };
         return go.Add(data);
     }
+
+    /// <summary>The compounds' names in a language, by id.</summary>
+    public static string[] NamesIn(CompoundTable table, string lang) => table.Compounds.Select(c => c.NameIn(lang)).ToArray();
 
     /// <summary>Adds a formula picture (a sprite and its <see cref="FormulaScript"/>) to an object.</summary>
     public static FormulaScript AddFormulaScript(GameObject go, int layer = Layers.Ui, int order = 0, CompoundTable? table = null)

@@ -12,8 +12,12 @@ public sealed record CompoundEntry(
     string Formula,
     string Written,
     int NumMoleculesToMake,
-    (float R, float G, float B, float A) Color)
+    (float R, float G, float B, float A) Color,
+    IReadOnlyDictionary<string, string>? Names = null)
 {
+    /// <summary>The name in a language of the word table ("FRA", "RUS", …); English, or where the file gives none.</summary>
+    public string NameIn(string lang) => Names != null && Names.TryGetValue(lang, out var n) ? n : Name;
+
     /// <summary>The formula as it is printed, with subscript digits: "H₂SO₄".</summary>
     public string Printed => FormulaWriting.WithSubscripts(Written);
 }
@@ -49,7 +53,10 @@ public static class CompoundsFile
     /// <summary>A Relaxed target above this could not be reached within one game's clock.</summary>
     public const int MaxMoleculesToMake = 10;
 
-    static readonly string[] Fields = ["id", "name", "formula", "written", "numMoleculesToMake", "color"];
+    static readonly string[] Fields = ["id", "name", "names", "formula", "written", "numMoleculesToMake", "color"];
+
+    /// <summary>The languages a compound's name can be given in besides English (its <c>name</c>).</summary>
+    public static readonly string[] NameLanguages = ["FRA", "POR", "SPA", "ITA", "RUS", "GER"];
 
     /// <summary>The file shipped with the game, beside the program.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "data", FileName);
@@ -135,6 +142,21 @@ public static class CompoundsFile
         if (nameEl.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(nameEl.GetString())) throw Bad("name", "empty or not a text");
         string name = nameEl.GetString()!;
 
+        Dictionary<string, string>? names = null;
+        if (item.TryGetProperty("names", out var namesEl))
+        {
+            if (namesEl.ValueKind != JsonValueKind.Object) throw Bad("names", "must be an object of names by language code");
+            names = new Dictionary<string, string>();
+            foreach (var p in namesEl.EnumerateObject())
+            {
+                if (Array.IndexOf(NameLanguages, p.Name) < 0)
+                    throw Bad("names", $"\"{p.Name}\" is not a language code (use {string.Join(" ", NameLanguages)}; English is \"name\")");
+                if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString()))
+                    throw Bad("names", $"the {p.Name} name is empty or not a text");
+                names[p.Name] = p.Value.GetString()!;
+            }
+        }
+
         var formulaEl = Need("formula");
         if (formulaEl.ValueKind != JsonValueKind.String) throw Bad("formula", "not a text");
         string formula = formulaEl.GetString()!;
@@ -182,7 +204,7 @@ public static class CompoundsFile
             if (!(d >= 0 && d <= 1)) throw Bad("color", $"component {ci + 1} is {d.ToString(CultureInfo.InvariantCulture)}, outside [0, 1]");
             c[ci++] = (float)d;
         }
-        return new CompoundEntry(id, name, formula, written, target, (c[0], c[1], c[2], c[3]));
+        return new CompoundEntry(id, name, formula, written, target, (c[0], c[1], c[2], c[3]), names);
     }
 
     static CompoundsFileException Fail(string file, string what) => new($"{file}: {what}");

@@ -48,6 +48,17 @@ public class CompoundsFileTests
         Assert.Equal(expected, counted);
     }
 
+    [Fact]
+    public void Every_compound_is_named_in_every_language_of_the_game()
+    {
+        foreach (var c in CompoundsFile.Shipped.Compounds)
+        {
+            Assert.All(CompoundsFile.NameLanguages, lang => Assert.True(c.Names?.ContainsKey(lang) == true, $"{c.Name} has no {lang} name"));
+            Assert.Equal(c.Name, c.NameIn("ENG"));
+        }
+        Assert.Equal("Серная кислота", CompoundsFile.Shipped[9].NameIn("RUS"));
+    }
+
     // The molecule maker's eight target sets and the nine button symbols of each.
     public static TheoryData<int, int[], string[]> TargetSets => new()
     {
@@ -132,6 +143,9 @@ public class CompoundsFileTests
     [InlineData("\"id\": 1,  \"name\": \"Ammonia\"", "\"id\": 7,  \"name\": \"Ammonia\"", "entry 1 (\"Ammonia\"), field \"id\": is 7, but entries must be in id order")]
     [InlineData("\"color\": [0.30, 0.65, 1.00, 0.85]", "\"colour\": [0.30, 0.65, 1.00, 0.85]", "entry 0 (\"Water\"), field \"colour\": unknown field")]
     [InlineData(", \"color\": [0.30, 0.65, 1.00, 0.85]", "", "entry 0 (\"Water\"), field \"color\": missing")]
+    [InlineData("\"RUS\": \"Вода\"", "\"RU\": \"Вода\"", "entry 0 (\"Water\"), field \"names\": \"RU\" is not a language code")]
+    [InlineData("\"RUS\": \"Вода\"", "\"RUS\": \" \"", "entry 0 (\"Water\"), field \"names\": the RUS name is empty")]
+    [InlineData("\"names\": { \"FRA\": \"Eau\", \"POR\": \"Água\", \"SPA\": \"Agua\", \"ITA\": \"Acqua\", \"RUS\": \"Вода\", \"GER\": \"Wasser\" }", "\"names\": \"Eau\"", "entry 0 (\"Water\"), field \"names\": must be an object")]
     [InlineData("\"compounds\": [", "\"compounds\": [[", "is not valid JSON")]
     [InlineData("\"compounds\"", "\"things\"", "field \"compounds\": missing or not a list")]
     public void A_broken_entry_is_refused_with_one_line(string find, string replace, string expected)

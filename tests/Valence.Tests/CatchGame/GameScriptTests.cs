@@ -67,11 +67,13 @@ public class GameScriptTests
     }
 
     [Theory]
-    [InlineData("GER", "Zeit:60s", "Neustart", "Spiel ist aus!", "0 Moleküle hergestellt")]
-    [InlineData("RUS", "Время:60s", "Перезапуск", "Игра закончена!", "0 Молекулы, изготовленные")]
-    public void The_game_speaks_the_stored_language_from_the_first_load_of_a_run(string lang, string clock, string restart, string over, string count)
+    [InlineData("GER", "Zeit:60s", "Neustart", "Spiel ist aus!", "0 Moleküle hergestellt", "Wasser")]
+    [InlineData("RUS", "Время:60s", "Перезапуск", "Игра закончена!", "0 Молекулы, изготовленные", "Вода")]
+    public void The_game_speaks_the_stored_language_from_the_first_load_of_a_run(string lang, string clock, string restart, string over, string count, string water)
     {
         var c = new CatchHost(storedLanguage: lang);
+        Assert.Equal(water, c.Label("compoundName0"));
+        Assert.Equal(water, c.Game.compData!.compoundNameArray[0]);
         c.Play();
         Assert.Equal(clock, c.Label("gameTimerText"));
         Assert.Equal(count, c.Label("numCompoundTxt"));

@@ -77,13 +77,14 @@ public class MoleculeMakerSceneTests
     }
 
     [Theory]
-    [InlineData("RUS", "Ты обалденный!", "Перезапуск", "Молекулярный Создатель")]
-    [InlineData("GER", "Du bist toll!", "Neustart", "Molekül-Schöpfer")] // its stored word ends in a line break
-    public void The_texts_are_in_the_current_language(string lang, string congrats, string restart, string title)
+    [InlineData("RUS", "Ты обалденный!", "Перезапуск", "Молекулярный Создатель", "Вода")]
+    [InlineData("GER", "Du bist toll!", "Neustart", "Molekül-Schöpfer", "Wasser")] // its stored word ends in a line break
+    public void The_texts_are_in_the_current_language(string lang, string congrats, string restart, string title, string water)
     {
         // Making the same target four times also completes the game.
         var play = MoleculeMakerPlay.WithSet(0, lang);
         int[] ids = play.Manager.findObjindexArray;
+        Assert.Contains(water, Enumerable.Range(0, 4).Select(i => play.Host.Find("targetLabel" + i).GetComponent<Label>()!.Text));
         for (int k = 0; k < 4; k++)
         {
             foreach (string symbol in play.Formula(ids[0]))
