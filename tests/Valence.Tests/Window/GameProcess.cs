@@ -63,16 +63,7 @@ internal static class GameProcess
         psi.Environment["DOTNET_NOLOGO"] = "1";
         foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
 
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not end within {timeoutSeconds} s: {string.Join(' ', args)}");
-        }
-        p.WaitForExit();
-        return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
+        return Finish(psi, timeoutSeconds, "the game " + string.Join(' ', args));
     }
 
     /// <summary>
@@ -95,13 +86,18 @@ internal static class GameProcess
         }
         psi.Environment["GAME"] = $"{DotnetHost} {GameDll}";
         psi.Environment["DOTNET_NOLOGO"] = "1";
+        return Finish(psi, timeoutSeconds, "the script");
+    }
+
+    private static GameRun Finish(ProcessStartInfo psi, int timeoutSeconds, string what)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the script did not end within {timeoutSeconds} s");
+            throw new TimeoutException($"{what} did not end within {timeoutSeconds} s");
         }
         p.WaitForExit();
         return new GameRun(p.ExitCode, stdout.Result, stderr.Result);
