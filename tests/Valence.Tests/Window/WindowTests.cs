@@ -136,6 +136,21 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void F11_toggles_full_screen_and_a_quit_before_the_last_frame_still_saves_the_screenshot()
+    {
+        var script = Path.Combine(dir, "keys.txt");
+        File.WriteAllLines(script, ["5 key f11", "10 key f11", "15 quit"]);
+        var shot = Path.Combine(dir, "quit.png");
+
+        var run = GameProcess.Run(Args("DuzivAvadIzuvi", 100, shot, "--input", script));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = LogLines.Where(l => l is "Full screen" or "Windowed" or "Quit").ToArray();
+        Assert.Equal(["Full screen", "Windowed", "Quit"], lines);
+        Assert.Equal((1280, 720), (PngImage.Load(shot).Width, PngImage.Load(shot).Height));
+    }
+
+    [WindowFact]
     public void A_start_in_another_scene_speaks_the_stored_language()
     {
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"lang\": \"RUS\"}");

@@ -99,16 +99,31 @@ public static class DesktopHost
         Rlgl.DisableBackfaceCulling();        // pictures' polygons come in either winding
         if (options.FixedDelta == null) Raylib.SetTargetFPS(Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
 
-        prepared.GetAwaiter().GetResult();
-        var glyphs = fonts!;
-        var canvas = new RaylibCanvas(engine.Camera, glyphs);
-        canvas.Prepare(probe!.Pictures);
+        RaylibCanvas? canvas = null;
         var audio = engine.Audio as RaylibAudio;
+        try
+        {
+            prepared.GetAwaiter().GetResult();
+            canvas = new RaylibCanvas(engine.Camera, fonts!);
+            canvas.Prepare(probe!.Pictures);
+            return Loop(engine, options, canvas, fonts!, audio, player, input);
+        }
+        finally
+        {
+            // ---- close ----
+            canvas?.Dispose();
+            fonts?.Dispose();
+            audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(Engine engine, DesktopOptions options, RaylibCanvas canvas, FontSet glyphs, RaylibAudio? audio, ScriptPlayer? player, InputFrame input)
+    {
+        var log = engine.Log;
         var clear = new RlColor(0, 0, 0, 255);
-        int exit = 0;
         long frames = 0;
-
-
+        bool f11 = false;
         while (true)
         {
             // ---- update ----
@@ -121,7 +136,12 @@ public static class DesktopHost
                     player.Apply(engine.Time.FrameCount + 1, engine, ref input);
                 }
                 else input = Sample(box);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                if (input.F11Held && !f11)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    log.Write(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
+                }
+                f11 = input.F11Held;
 
                 float dt = options.FixedDelta ?? Raylib.GetFrameTime();
                 engine.Step(dt, input);
@@ -142,34 +162,25 @@ public static class DesktopHost
                 audio?.Open();
             }
 
-            if (options.Frames is long n && frames >= n)
-            {
-                if (options.ScreenshotPath != null)
-                {
-                    if (canvas.SaveScreenshot(options.ScreenshotPath, out var error)) log.Write($"Screenshot saved: {options.ScreenshotPath}");
-                    else
-                    {
-                        Console.Error.WriteLine($"valence: the screenshot {options.ScreenshotPath} could not be saved: {error}");
-                        exit = 1;
-                    }
-                }
-                break;
-            }
-            if (engine.QuitRequested) break;
-            if (Raylib.WindowShouldClose())
+            bool last = options.Frames is long n && frames >= n;
+            if (!last && Raylib.WindowShouldClose())
             {
                 // The close button quits the way the game's own quit does; settings are flushed as they are written.
                 engine.Quit();
-                break;
+            }
+            if (last || engine.QuitRequested)
+            {
+                // The screenshot is of the last frame shown, also when the game quit before the count.
+                if (options.ScreenshotPath == null) return 0;
+                if (canvas.SaveScreenshot(options.ScreenshotPath, out var error))
+                {
+                    log.Write($"Screenshot saved: {options.ScreenshotPath}");
+                    return 0;
+                }
+                Console.Error.WriteLine($"valence: the screenshot {options.ScreenshotPath} could not be saved: {error}");
+                return 1;
             }
         }
-
-        // ---- close ----
-        canvas.Dispose();
-        glyphs.Dispose();
-        audio?.Dispose();
-        Raylib.CloseWindow();
-        return exit;
     }
 
     /// <summary>A canvas that draws nothing but rasterises the glyphs of every text it is given, inside pictures too.</summary>
