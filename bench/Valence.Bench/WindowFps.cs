@@ -12,7 +12,7 @@ namespace Valence.Bench;
 /// <summary>
 /// Frames per second in a real window (run it under a virtual display: xvfb-run -a): the game drawing N live sprite
 /// particles through the engine and its desktop backend, beside a bare Raylib-cs loop drawing N textured quads of the
-/// same size moving the same way, from the same kind of texture (four times the drawn size, mipmapped, trilinear). Each variant runs in a child process of its own, alternately, several times; the
+/// same size moving the same way, from the same kind of texture (twice the drawn size, bilinear). Each variant runs in a child process of its own, alternately, several times; the
 /// medians and their ratio are printed.
 /// <code>Valence.Bench --window-fps [particles=5000] [frames=900] [runs=5]</code>
 /// One variant alone: <c>--window-fps bare|bare-rt|game N FRAMES</c>; <c>--window-fps game N FRAMES split</c> prints the
@@ -174,12 +174,11 @@ internal static class WindowFps
         Raylib.InitWindow(Camera.ScreenWidth, Camera.ScreenHeight, "bare quads");
         var screen = Raylib.LoadRenderTexture(Camera.ScreenWidth, Camera.ScreenHeight);
         Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
-        var image = Raylib.GenImageGradientRadial(58, 58, 0.8f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        var image = Raylib.GenImageGradientRadial(29, 29, 0.8f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        // The same kind of texture the game makes of a picture: four times the drawn size, mipmapped, trilinear.
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // The same kind of texture the game makes of a picture: twice the drawn size, bilinear.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
 
         var rnd = new Random(1);
         var pos = new Vector2[n];

@@ -6,9 +6,9 @@ namespace Valence.Host.RaylibHost;
 
 /// <summary>
 /// Draws the engine's frame into the 1280 x 720 virtual screen (a render texture). Pictures are rendered once per
-/// <see cref="Picture.Version"/> into textures of their own, supersampled and mipmapped so they stay smooth at any
-/// scale, and kept premultiplied so tints and transparency compose without dark fringes. Nothing here allocates per
-/// frame once every picture and font size has been seen.
+/// <see cref="Picture.Version"/> into textures of their own at twice their pixel size, so edges stay smooth, and kept
+/// premultiplied so tints and transparency compose without dark fringes; pictures of plain blocks and gradients are
+/// drawn as quads. Nothing here allocates per frame once every picture and font size has been seen.
 /// </summary>
 internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 {
