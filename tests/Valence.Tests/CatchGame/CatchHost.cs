@@ -26,6 +26,9 @@ internal sealed class CatchHost
         Host.Seconds(0.3f);
     }
 
+    /// <summary>The main scene already running on a host (a longer run that has come back to the menu).</summary>
+    public CatchHost(HeadlessHost host) => Host = host;
+
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public DevLog Log => Host.Log;

@@ -27,6 +27,9 @@ internal sealed class CovalentPlay : IDisposable
         Host.Step();
     }
 
+    /// <summary>The scene already running on a host (reached from the menu in a longer run).</summary>
+    public CovalentPlay(HeadlessHost host) => Host = host;
+
     public HeadlessHost Host { get; }
     public CovalentGameScript Game => Host.Engine.FindComponent<CovalentGameScript>()!;
     public DevLog Log => Host.Log;
@@ -89,6 +92,14 @@ internal sealed class CovalentPlay : IDisposable
                 else Bond(bond.To, bond.From);
             }
         }
+    }
+
+    /// <summary>Draws the shown molecule's bonds, checks them and goes on to the next molecule.</summary>
+    public void SolveCurrent()
+    {
+        DrawAllBonds(CovalentScene.Molecules[Game.CurrentMolecule]);
+        PressCheck();
+        PressCheck(); // "Next >"
     }
 
     public void Click(string name) => Host.Click(name);

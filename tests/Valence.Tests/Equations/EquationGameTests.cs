@@ -246,10 +246,7 @@ public class EquationGameTests
         var play = EquationPlay.Start(seed: 9, entries: entries);
         for (int k = 0; k < 2; k++)
         {
-            Assert.True(play.WaitForCheck());
-            play.SetCoefficients(play.CurrentEntry(entries).Coefficients);
-            play.PressCheck();
-            play.PressCheck();
+            play.SolveCurrent(entries);
         }
         Assert.Equal("Game Over!", play.Status);
         play.Host.Seconds(2);

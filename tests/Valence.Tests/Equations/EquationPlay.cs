@@ -10,7 +10,8 @@ namespace Valence.Tests.Equations;
 /// <summary>A headless run of scene "equationbalance" with the handles a player's eyes and finger need.</summary>
 internal sealed class EquationPlay
 {
-    private EquationPlay(HeadlessHost host) => Host = host;
+    /// <summary>The scene already running on a host (reached from the menu in a longer run).</summary>
+    public EquationPlay(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
@@ -65,4 +66,13 @@ internal sealed class EquationPlay
     }
 
     public void PressCheck() => Host.Click(CheckButton);
+
+    /// <summary>Waits for the shown equation to take answers, balances it, checks it and goes on with "Next >".</summary>
+    public void SolveCurrent(IReadOnlyList<EquationEntry>? entries = null)
+    {
+        Assert.True(WaitForCheck(), $"equation {Manager.CurrentEqnID} never became answerable");
+        SetCoefficients(CurrentEntry(entries).Coefficients);
+        PressCheck();
+        PressCheck();
+    }
 }

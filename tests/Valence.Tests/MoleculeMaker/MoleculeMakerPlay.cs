@@ -19,6 +19,9 @@ internal sealed class MoleculeMakerPlay
         Host.Step(); // the controller starts: targets drawn, buttons set
     }
 
+    /// <summary>The scene already running on a host (reached from the menu in a longer run).</summary>
+    public MoleculeMakerPlay(HeadlessHost host) => Host = host;
+
     public HeadlessHost Host { get; }
     public Engine Engine => Host.Engine;
     public MoleculeMakerManager Manager => Engine.FindComponent<MoleculeMakerManager>()!;
@@ -57,6 +60,17 @@ internal sealed class MoleculeMakerPlay
     /// <summary>Drags a tile from the button of <paramref name="symbol"/> to a world point and lets go there.</summary>
     public void Drop(string symbol, Vector2? to = null, int frames = 6) =>
         Host.DragWorld(Button(symbol).GameObject.Position2, to ?? AreaDropPoint, frames);
+
+    /// <summary>Builds target <paramref name="k"/> tile by tile, each dropped while the one before may still be sliding,
+    /// and lets the last tile settle.</summary>
+    public void BuildTarget(int k)
+    {
+        foreach (string symbol in OrderAvoidingOtherTargets(k))
+        {
+            Drop(symbol);
+        }
+        Settle();
+    }
 
     /// <summary>Runs frames until no tile is sliding into its slot.</summary>
     public void Settle() => Assert.True(Host.RunUntil(() => Area.SlidingCount == 0, 120), "a tile never reached its slot");

@@ -32,14 +32,9 @@ public class MoleculeMakerSceneTests
 
         for (int k = 0; k < 4; k++)
         {
-            // One tile after another, each dropped while the one before may still be sliding, in an order
-            // that never passes through another target on the way (nitric acid passes nitrous acid if the
-            // last tile is an O).
-            foreach (string symbol in play.OrderAvoidingOtherTargets(k))
-            {
-                play.Drop(symbol);
-            }
-            play.Settle();
+            // In an order that never passes through another target on the way (nitric acid passes nitrous acid
+            // if the last tile is an O).
+            play.BuildTarget(k);
             Assert.Equal(k + 1, play.Made);
             Assert.Equal(MoleculeMakerManager.MadeTargetColor, play.Host.Find("targetLabel" + k).GetComponent<Label>()!.Color);
             Assert.Equal(0, play.Counted);
