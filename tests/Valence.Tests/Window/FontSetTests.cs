@@ -12,7 +12,11 @@ namespace Valence.Tests.Window;
 public sealed class FontSetTests : IDisposable
 {
     private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
-    private readonly FontSet fonts = new(Path.Combine(Fonts, "DejaVuSans.ttf"), Path.Combine(Fonts, "DejaVuSans-Bold.ttf"), GameGlyphs.Codepoints(), new DevLog());
+    private readonly DevLog log = new();
+    private readonly FontSet fonts;
+
+    public FontSetTests() =>
+        fonts = new(Path.Combine(Fonts, "DejaVuSans.ttf"), Path.Combine(Fonts, "DejaVuSans-Bold.ttf"), GameGlyphs.Codepoints(), log);
 
     public void Dispose() => fonts.Dispose();
 
@@ -50,5 +54,18 @@ public sealed class FontSetTests : IDisposable
             }
         Assert.Equal(atlas.PixelWidth * atlas.PixelHeight * 4, atlas.Pixels!.Length);
         Assert.Contains(atlas.Pixels, p => p != 0); // something was drawn into it
+    }
+
+    [Fact]
+    public void A_label_swept_through_many_sizes_rasterises_a_bounded_number_of_them()
+    {
+        // A tween growing a label asks for a new size every frame; past the cap the nearest size is scaled instead.
+        for (float px = 10; px <= 70; px += 0.5f) fonts.Get("Time:58s", px, bold: true);
+
+        Assert.Equal(FontSet.MaxAtlases, fonts.AtlasCount);
+        Assert.Single(log.Lines, l => l.StartsWith("Font: "));
+        var big = fonts.Get("Time:58s", 70, bold: true);
+        Assert.True(big.Size < 70 && big.IndexOf.ContainsKey('T'));
+        Assert.Equal(big.Size, fonts.Get("Time:58s", 69, bold: true).Size); // a size not rasterised borrows the nearest
     }
 }

@@ -29,7 +29,7 @@ public sealed class WindowTests : IDisposable
         var run = GameProcess.Run(Args(scene, 30, shot));
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:") || l.StartsWith("Font: no glyph"));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         var colours = new HashSet<(byte, byte, byte)>();

@@ -27,7 +27,7 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly Dictionary<int, int[]> listByBlock = new();
     private readonly Atlas?[][] atlases;
     private readonly int[] loadedCount = new int[2];
-    private readonly HashSet<int> reportedMissing = new();
+    private readonly bool[] capReported = new bool[2];
     private readonly List<int> scratch = new();
     private readonly DevLog log;
 
@@ -73,6 +73,8 @@ internal sealed unsafe class FontSet : IDisposable
         {
             if (loadedCount[w] >= MaxAtlases)
             {
+                if (!capReported[w] && (capReported[w] = true))
+                    log.Write($"Font: {MaxAtlases} sizes of the {(bold ? "bold" : "regular")} font rasterised; other sizes are scaled from the nearest");
                 for (int s = size + 1; s <= MaxSize && a == null; s++) a = list[s];
                 for (int s = size - 1; s >= MinSize && a == null; s--) a = list[s];
             }
