@@ -5,7 +5,8 @@ namespace Valence.Host;
 /// <summary>
 /// A text label centred on its object. Lines break at '\n'; with a box width set, long lines wrap at spaces and the
 /// whole text shrinks to fit the box when it must. The rich-text tag &lt;size=N&gt;...&lt;/size&gt; draws its part at
-/// N virtual pixels beside the label's own size.
+/// N virtual pixels beside the label's own size; a part smaller than the rest of its line is raised to the top of the
+/// full-size letters, as an exponent.
 /// </summary>
 public class Label : Renderer
 {
@@ -70,11 +71,13 @@ public class Label : Renderer
                 _ => center.X - w / 2,
             };
             float lineH = line.Height * k / ppu;
+            float bigSize = line.Height / 1.2f;
+            // full-size runs sit near the bottom of the line box; a smaller part is raised to the top of the
+            // full-size letters, as an exponent: "1S² 2S² 2P⁴"
+            float bigY = top - (lineH - bigSize * k / ppu) * 0.8f;
             foreach (var run in line.Runs)
             {
-                float runH = run.Size * k / ppu;
-                // runs of a line share a baseline near the bottom of the line box
-                float y = top - (lineH - runH) * 0.8f;
+                float y = run.Size < bigSize ? bigY - CapGap * (bigSize - run.Size) * k / ppu : top - (lineH - run.Size * k / ppu) * 0.8f;
                 if (Shadow is { } sh)
                     canvas.DrawText(run.Text, new Vector2(x + 1.5f / ppu, y - 1.5f / ppu), run.Size * k, sh, bold);
                 canvas.DrawText(run.Text, new Vector2(x, y), run.Size * k, color, bold);
@@ -83,6 +86,9 @@ public class Label : Renderer
             top -= lineH;
         }
     }
+
+    /// <summary>The space above a capital letter, per pixel of font size, in the text boxes the canvas draws.</summary>
+    internal const float CapGap = 0.2f;
 
     private Layout Build(ICanvas canvas)
     {

@@ -43,6 +43,16 @@ public class LabelDrawTests
             Assert.Equal(at.X + advance, canvas.Texts[i].At.X, 4);
         }
         Assert.Equal("O : 1S2  2P4  ", label.PlainText);
+        // The small parts read as exponents: their tops line up with the capitals' tops, and they end above the
+        // capitals' middle.
+        float ppu = Camera.PixelsPerUnit;
+        var big = canvas.Texts.First(t => t.Text == "S");
+        float capTop = big.At.Y - Label.CapGap * 30 / ppu;
+        foreach (var small in canvas.Texts.Where(t => t.Size == 10))
+        {
+            Assert.Equal(capTop, small.At.Y - Label.CapGap * 10 / ppu, 4);
+            Assert.True(small.At.Y - 10f / ppu > big.At.Y - 0.6f * 30 / ppu, $"\"{small.Text}\" sinks below the middle of the capitals");
+        }
     }
 
     [Theory]
