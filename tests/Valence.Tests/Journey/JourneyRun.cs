@@ -1,6 +1,7 @@
 using Valence.Content;
 using Valence.Host;
 using Valence.Host.Headless;
+using Valence.Host.Physics;
 using Valence.Services;
 
 namespace Valence.Tests.Journey;
@@ -27,8 +28,10 @@ internal sealed class JourneyRun
     /// <summary>Root objects that survive scene loads (the shared word table and the like).</summary>
     public int KeptAcrossLoads => Engine.Roots.Count(r => r.KeptAcrossLoads && !r.IsDestroyed);
 
-    /// <summary>What a scene holds once it has settled: every object, and those of them kept across loads.</summary>
-    public (int Objects, int Kept) Census() => (Engine.ObjectCount, KeptAcrossLoads);
+    /// <summary>What a scene holds once it has settled: its objects, those of them kept across loads, their components,
+    /// the running routines and tweens, and the physics bodies.</summary>
+    public Census Census() => new(Engine.ObjectCount, KeptAcrossLoads, Engine.ComponentCount, Engine.Routines.Count,
+        Engine.Tweens.Count, PhysicsWorld.Of(Engine).BodyCount);
 
     /// <summary>Presses a button that loads another scene and runs that scene's first frame.</summary>
     public void Open(string button, string scene)
@@ -41,6 +44,9 @@ internal sealed class JourneyRun
     /// <summary>Goes back to the menu with the scene's back button and lets the menu settle.</summary>
     public void Back()
     {
+        Host.Release();
+        // The covalent game's reference panel lies over the back button: a player closes it first.
+        if (Engine.Find("closeRefPanel") is { ActiveInHierarchy: true } close) Host.Click(close);
         Host.Click("backButton");
         Host.Step();
         Assert.Equal(SceneCatalog.Main, Scene);
@@ -82,3 +88,5 @@ internal sealed class JourneyRun
 
     public string Text(string name) => Host.Find(name).GetComponent<Label>()!.Text;
 }
+
+internal readonly record struct Census(int Objects, int Kept, int Components, int Routines, int Tweens, int Bodies);
