@@ -161,6 +161,45 @@ public sealed class WindowTests : IDisposable
         Assert.Contains("currentLang is RUS", LogLines);
     }
 
+    [WindowFact]
+    public void Forty_restarts_and_a_trip_to_the_3d_model_leave_the_texture_cache_at_about_one_menus_worth()
+    {
+        // The menu alone, its settings panel open, for as long as the restarts below take.
+        var calm = Path.Combine(dir, "calm.txt");
+        File.WriteAllLines(calm, ["10 click 640 360", "40 click settingsButton"]);
+        var baseline = GameProcess.Run(Args("DuzivAvadIzuvi", 1330, Path.Combine(dir, "calm.png"), "--input", calm));
+        Assert.True(baseline.ExitCode == 0, baseline.ToString());
+        var (_, _, menuPeak) = CacheAtExit();
+
+        // Each language press restarts the menu; then the covalent game's reference panel shows its 3D model, and back.
+        var busy = Path.Combine(dir, "busy.txt");
+        File.WriteAllLines(busy,
+        [
+            "10 click 640 360", "40 click settingsButton",
+            .. Enumerable.Range(0, 40).Select(i => $"{70 + 30 * i} click langButton"),
+            "1300 click settingsCloseButton", "1330 click gameModeButtonCovalent",
+            "1400 click refPanelButton", "1480 click closeRefPanel", "1510 click backButton",
+        ]);
+        var run = GameProcess.Run(Args("DuzivAvadIzuvi", 1560, Path.Combine(dir, "busy.png"), "--input", busy));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(40, LogLines.Count(l => l.StartsWith("Save New Lang ")));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+        var (pictures, views, peak) = CacheAtExit();
+        Assert.Equal(0, views); // the model's texture went with the scene
+        Assert.InRange(peak, 1, 3 * menuPeak);
+        Assert.InRange(pictures, 1, 2 * menuPeak);
+    }
+
+    /// <summary>The texture cache's line at exit: pictures and 3D views held then, and the most pictures held at once.</summary>
+    private (int Pictures, int Views, int Peak) CacheAtExit()
+    {
+        var line = LogLines.Last(l => l.StartsWith("Texture cache: "));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"^Texture cache: (\d+) pictures \(\d+ KiB\) and (\d+) 3D views now; at most (\d+) pictures");
+        Assert.True(m.Success, line);
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+    }
+
     /// <summary>The gradient of the full-screen backdrop drawn last, as the headless engine holds it after the same frames.</summary>
     private static (Color Top, Color Bottom) BackdropOf(string scene, int frames)
     {

@@ -31,6 +31,9 @@ public sealed class HeadlessHost
     public Engine Engine { get; }
     public float FrameTime { get; set; }
     public bool DrawEachFrame { get; set; } = true;
+
+    /// <summary>What each frame is drawn into (a null canvas unless a test wants to see the draws).</summary>
+    public ICanvas Canvas { get; set; } = NullCanvas.Instance;
     public SilentAudio Audio => (SilentAudio)Engine.Audio;
     public RecordingPlatform Platform => (RecordingPlatform)Engine.Platform;
     public DevLog Log => Engine.Log;
@@ -53,7 +56,7 @@ public sealed class HeadlessHost
             script?.Apply(Engine.Time.FrameCount + 1, Engine, ref input);
             Engine.Step(FrameTime, input);
             input.WheelNotches = 0;
-            if (DrawEachFrame) Engine.Draw(NullCanvas.Instance);
+            if (DrawEachFrame) Engine.Draw(Canvas);
         }
     }
 

@@ -111,6 +111,7 @@ public static class DesktopHost
         finally
         {
             // ---- close ----
+            if (canvas != null) log.Write(canvas.CacheReport());
             canvas?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();

@@ -14,18 +14,16 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 {
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
     private const int MaxPictureSide = 1600;
-    private const int SweepEvery = 600;
 
     private enum Blend { None, Premultiplied }
 
     private readonly Camera camera;
     private readonly FontSet fonts;
-    private readonly List<PictureTexture> cached = new();
+    private readonly TextureCache<PictureTexture> cached = new();
     private Vector2[] fan = new Vector2[64];
     private RenderTexture2D screen;
     private bool inScreen;
     private Blend blend;
-    private long frame;
 
     public RaylibCanvas(Camera camera, FontSet fonts)
     {
@@ -43,15 +41,25 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public int CachedPictures => cached.Count;
 
+    /// <summary>3D views holding a render texture.</summary>
+    public int CachedViews => views3D.Count;
+
+    /// <summary>One line on what the texture caches hold now and held at most (written when the window closes).</summary>
+    public string CacheReport() =>
+        $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
+        $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB)";
+
     /// <summary>Draws one engine frame into the virtual screen.</summary>
     public void DrawFrame(Engine engine, RlColor clear)
     {
-        frame++;
+        cached.BeginFrame(engine.Scenes.LoadCount);
+        views3D.BeginFrame(engine.Scenes.LoadCount);
         BeginScreen();
         Raylib.ClearBackground(clear);
         engine.Draw(this);
         EndScreen();
-        if (frame % SweepEvery == 0) Sweep();
+        cached.EndFrame();
+        views3D.EndFrame();
     }
 
     /// <summary>Renders these pictures into their textures now, outside any frame (switching targets once per picture, not back and forth).</summary>
@@ -179,7 +187,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         bool resume = inScreen;
         if (resume) EndScreen();
-        var tex = views3D.Render(view, sizePx, frame);
+        var tex = views3D.Render(view, sizePx);
         if (resume) BeginScreen();
         UsePremultiplied();
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), CustomTarget, Vector2.Zero, 0, RlColor.White);
@@ -187,12 +195,20 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     // ---------------------------------------------------------------- pictures
 
-    private sealed class PictureTexture
+    private sealed class PictureTexture : TextureCache<PictureTexture>.Entry
     {
         public required Picture Picture;
         public RenderTexture2D Target;
         public int Version = -1;
-        public long LastUsed;
+
+        public override long Bytes => Target.Id == 0 ? 0 : 4L * Target.Texture.Width * Target.Texture.Height;
+
+        public override void Release()
+        {
+            if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
+            Target = default;
+            if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
+        }
     }
 
     private PictureTexture? Ensure(Picture picture)
@@ -200,7 +216,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         var pt = picture.BackendCache as PictureTexture;
         if (pt != null && pt.Version == picture.Version)
         {
-            pt.LastUsed = frame;
+            cached.Use(pt);
             return pt;
         }
         float pw = picture.Size.X * Camera.PixelsPerUnit, ph = picture.Size.Y * Camera.PixelsPerUnit;
@@ -210,13 +226,15 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (pt == null)
         {
             pt = new PictureTexture { Picture = picture };
-            cached.Add(pt);
             picture.BackendCache = pt;
         }
+        cached.Use(pt);
         if (pt.Target.Id == 0 || pt.Target.Texture.Width != tw || pt.Target.Texture.Height != th)
         {
+            long before = pt.Bytes;
             if (pt.Target.Id != 0) Raylib.UnloadRenderTexture(pt.Target);
             pt.Target = Raylib.LoadRenderTexture(tw, th);
+            cached.Resized(before, pt.Bytes);
         }
 
         bool resume = inScreen;
@@ -233,7 +251,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (resume) BeginScreen();
 
         pt.Version = picture.Version;
-        pt.LastUsed = frame;
         return pt;
     }
 
@@ -332,19 +349,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         Raylib.DrawRectangleRoundedLinesEx(inner, innerRound, 0, thick, color);
     }
 
-    /// <summary>Unloads the textures of pictures not drawn for a while (those of scenes gone by).</summary>
-    private void Sweep()
-    {
-        for (int i = cached.Count - 1; i >= 0; i--)
-        {
-            var pt = cached[i];
-            if (frame - pt.LastUsed < SweepEvery) continue;
-            if (pt.Target.Id != 0) Raylib.UnloadRenderTexture(pt.Target);
-            if (ReferenceEquals(pt.Picture.BackendCache, pt)) pt.Picture.BackendCache = null;
-            cached.RemoveAt(i);
-        }
-    }
-
     // ---------------------------------------------------------------- screenshots
 
     /// <summary>Saves the virtual screen as a PNG; false (with the reason) when it cannot be written.</summary>
@@ -385,11 +389,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void Dispose()
     {
-        foreach (var pt in cached)
-        {
-            if (pt.Target.Id != 0) Raylib.UnloadRenderTexture(pt.Target);
-            pt.Picture.BackendCache = null;
-        }
         cached.Clear();
         views3D.Dispose();
         if (screen.Id != 0) Raylib.UnloadRenderTexture(screen);

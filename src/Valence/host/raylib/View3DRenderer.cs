@@ -14,35 +14,51 @@ namespace Valence.Host.RaylibHost;
 internal sealed class View3DRenderer : IDisposable
 {
     private const int Supersample = 2;
-    private const int SweepAfter = 600;
-
-    private sealed class Target
+    private sealed class Target(View3DRenderer owner, View3D view) : TextureCache<Target>.Entry
     {
         public RenderTexture2D Texture;
-        public long LastUsed;
+
+        public override long Bytes => Texture.Id == 0 ? 0 : 4L * Texture.Texture.Width * Texture.Texture.Height;
+
+        public override void Release()
+        {
+            if (Texture.Id != 0) Raylib.UnloadRenderTexture(Texture);
+            Texture = default;
+            owner.targets.Remove(view);
+        }
     }
 
     private readonly Dictionary<View3D, Target> targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<View3D> stale = new();
+    private readonly TextureCache<Target> cache = new();
     private readonly ShadedDraw draw = new();
 
+    /// <summary>Views holding a render texture.</summary>
+    public int Count => targets.Count;
+
+    /// <summary>Frames as the canvas counts them: a view not drawn in the first frame after a load is released.</summary>
+    public void BeginFrame(int loadCount) => cache.BeginFrame(loadCount);
+
+    public void EndFrame() => cache.EndFrame();
+
     /// <summary>Renders the view; the returned texture is upside down, as render textures are.</summary>
-    public Texture2D Render(View3D view, Vector2 sizePx, long frame)
+    public Texture2D Render(View3D view, Vector2 sizePx)
     {
         int w = Math.Clamp((int)MathF.Ceiling(sizePx.X * Supersample), 1, 4096);
         int h = Math.Clamp((int)MathF.Ceiling(sizePx.Y * Supersample), 1, 4096);
         if (!targets.TryGetValue(view, out var target))
         {
-            target = new Target();
+            target = new Target(this, view);
             targets[view] = target;
         }
+        cache.Use(target);
         if (target.Texture.Id == 0 || target.Texture.Texture.Width != w || target.Texture.Texture.Height != h)
         {
+            long before = target.Bytes;
             if (target.Texture.Id != 0) Raylib.UnloadRenderTexture(target.Texture);
             target.Texture = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(target.Texture.Texture, TextureFilter.Bilinear);
+            cache.Resized(before, target.Bytes);
         }
-        target.LastUsed = frame;
 
         var cam = view.Camera;
         var rl = new RlCamera3D
@@ -62,20 +78,7 @@ internal sealed class View3DRenderer : IDisposable
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 
-        if (frame % SweepAfter == 0) Sweep(frame);
         return target.Texture.Texture;
-    }
-
-    private void Sweep(long frame)
-    {
-        foreach (var (v, t) in targets)
-            if (frame - t.LastUsed > SweepAfter) stale.Add(v);
-        foreach (var v in stale)
-        {
-            Raylib.UnloadRenderTexture(targets[v].Texture);
-            targets.Remove(v);
-        }
-        stale.Clear();
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -84,9 +87,7 @@ internal sealed class View3DRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in targets.Values)
-            if (t.Texture.Id != 0) Raylib.UnloadRenderTexture(t.Texture);
-        targets.Clear();
+        cache.Clear();
     }
 
     /// <summary>Immediate-mode triangles with colours shaded per vertex.</summary>
