@@ -2,11 +2,13 @@ using Valence.CatchGame;
 using Valence.Content;
 using Valence.Host;
 using Valence.Host.Headless;
+using Valence.Services;
 using Valence.Tests.CatchGame;
 
 namespace Valence.Tests.Journey;
 
-/// <summary>A long restless session: every scene entered, played at random and left again, over and over.</summary>
+/// <summary>A long restless session: every scene entered, played at random and left again, over and over, in one
+/// language after another.</summary>
 public class SoakTests
 {
     static readonly (string Button, string Scene)[] Games =
@@ -36,12 +38,20 @@ public class SoakTests
         for (int round = 0; round < Rounds; round++)
         {
             var peaks = round < Rounds / 2 ? firstHalf : secondHalf;
+            // Each round in the next language: a press in the settings panel restarts the menu in it.
+            string lang = GameData.currentLang;
+            run.Host.Click("settingsButton");
+            run.Host.Click("langButton");
+            run.Host.Seconds(0.3f);
+            Assert.NotEqual(lang, GameData.currentLang);
+            run.Host.Click("settingsCloseButton");
             foreach (var (button, scene) in Games)
             {
                 ToMenu(run);
                 run.Open(button, scene);
                 peaks[scene] = Math.Max(peaks.GetValueOrDefault(scene), run.Engine.ObjectCount);
                 Assert.Equal(menu.Kept, run.KeptAcrossLoads);
+                Assert.Empty(run.EnglishLeftovers());
                 driver.Run(run.Host, 300);
                 if (run.Scene != SceneCatalog.Main) run.Back(); // the random player may have found the way back already
                 else run.Host.Seconds(1);
@@ -55,6 +65,8 @@ public class SoakTests
             if (run.Scene == SceneCatalog.Main && catcher.Game.isGameStarted) run.Host.PressKey(Key.Escape);
             ToMenu(run);
             Assert.True(menu == run.Census(), $"round {round}, after the catch game: the menu holds {run.Census()}, it held {menu}");
+            Assert.Equal(LangData.GetWord("menu_playbtn"), run.Text("playButtonText"));
+            Assert.Empty(run.EnglishLeftovers());
             Assert.Equal(0, run.Log.ErrorCount);
         }
 
