@@ -181,7 +181,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (a.Pixels != null)
         {
-            if (a.Texture.Id != 0) Raylib.UnloadTexture(a.Texture);
+            a.Release();
             fixed (byte* p = a.Pixels)
             {
                 var img = new Raylib_cs.Image { Data = p, Width = a.PixelWidth, Height = a.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -341,7 +341,7 @@ internal sealed unsafe class FontSet : IDisposable
 
         public void Release()
         {
-            if (Texture.Id != 0) Raylib.UnloadTexture(Texture);
+            Gpu.Release(Texture); // glyphs drawn with it may still wait in the batch: see Gpu
             Texture = default;
         }
     }

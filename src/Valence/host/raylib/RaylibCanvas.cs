@@ -205,7 +205,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
         public override void Release()
         {
-            if (Target.Id != 0) Raylib.UnloadRenderTexture(Target);
+            Gpu.Release(Target);
             Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
         }
@@ -232,7 +232,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (pt.Target.Id == 0 || pt.Target.Texture.Width != tw || pt.Target.Texture.Height != th)
         {
             long before = pt.Bytes;
-            if (pt.Target.Id != 0) Raylib.UnloadRenderTexture(pt.Target);
+            Gpu.Release(pt.Target);
             pt.Target = Raylib.LoadRenderTexture(tw, th);
             cached.Resized(before, pt.Bytes);
         }
@@ -391,7 +391,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         cached.Clear();
         views3D.Dispose();
-        if (screen.Id != 0) Raylib.UnloadRenderTexture(screen);
+        Gpu.Release(screen);
         screen = default;
     }
 }

@@ -22,7 +22,7 @@ internal sealed class View3DRenderer : IDisposable
 
         public override void Release()
         {
-            if (Texture.Id != 0) Raylib.UnloadRenderTexture(Texture);
+            Gpu.Release(Texture);
             Texture = default;
             owner.targets.Remove(view);
         }
@@ -54,7 +54,7 @@ internal sealed class View3DRenderer : IDisposable
         if (target.Texture.Id == 0 || target.Texture.Texture.Width != w || target.Texture.Texture.Height != h)
         {
             long before = target.Bytes;
-            if (target.Texture.Id != 0) Raylib.UnloadRenderTexture(target.Texture);
+            Gpu.Release(target.Texture);
             target.Texture = Raylib.LoadRenderTexture(w, h);
             Raylib.SetTextureFilter(target.Texture.Texture, TextureFilter.Bilinear);
             cache.Resized(before, target.Bytes);
