@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Valence.Content;
@@ -44,7 +43,7 @@ internal sealed class MoleculeDefinition
         Names.TryGetValue(languageCode, out var name) ? name : Names["ENG"];
 
     /// <summary>The formula with subscript digits, for example "CH₃OH".</summary>
-    public string DisplayFormula => MoleculesFile.WithSubscripts(Formula);
+    public string DisplayFormula => FormulaWriting.WithSubscripts(Formula);
 
     /// <summary>
     /// The bond rules that the check compares with: one (element, element, order) per bond of the
@@ -161,17 +160,6 @@ internal static class MoleculesFile
             }
             return molecules;
         }
-    }
-
-    /// <summary>Writes the digits of a plain formula as subscripts: "H2O" becomes "H₂O".</summary>
-    public static string WithSubscripts(string formula)
-    {
-        var builder = new StringBuilder(formula.Length);
-        foreach (char c in formula)
-        {
-            builder.Append(c is >= '0' and <= '9' ? (char)('\u2080' + (c - '0')) : c);
-        }
-        return builder.ToString();
     }
 
     private static MoleculeDefinition ParseMolecule(JsonElement entry, int index, string fileName)
