@@ -70,7 +70,7 @@ public sealed class KeyValueStore
         try
         {
             var text = File.ReadAllText(path, Encoding.UTF8);
-            var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
+            var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false, AllowDuplicateProperties = false });
             if (node is not JsonObject obj) problem = "not a JSON object";
             else
             {

@@ -45,6 +45,7 @@ public sealed class StoreTests : IDisposable
     [InlineData("{\"SOUND\": \"on\"}")]
     [InlineData("{\"SOUND\": 1.5}")]
     [InlineData("{\"lang\": {\"nested\": true}}")]
+    [InlineData("{\"lang\": \"RUS\", \"lang\": \"FRA\"}")]
     public void A_bad_file_is_set_aside_with_one_line_and_the_store_starts_from_defaults(string content)
     {
         File.WriteAllText(FilePath, content);
