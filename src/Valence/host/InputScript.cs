@@ -32,6 +32,9 @@ public sealed class InputScript
 
     public static InputScript Empty { get; } = new(new List<Event>());
 
+    /// <summary>The longest drag a line can ask for: over five minutes at 60 frames a second, one event a frame.</summary>
+    public const int MaxDragFrames = 20000;
+
     public static InputScript Load(string path) => Parse(File.ReadAllLines(path), Path.GetFileName(path));
 
     /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming the line.</summary>
@@ -92,8 +95,10 @@ public sealed class InputScript
                     Need(5);
                     var a = new Vector2(Num(0), Num(1));
                     var b = new Vector2(Num(2), Num(3));
-                    int n = (int)Num(4);
-                    if (n < 1) throw new FormatException($"{Where()}: the frame count must be at least 1");
+                    float frames = Num(4);
+                    if (frames < 1 || frames > MaxDragFrames || frames != MathF.Floor(frames))
+                        throw new FormatException($"{Where()}: the frame count must be a whole number at least 1 and at most {MaxDragFrames}");
+                    int n = (int)frames;
                     list.Add(new Event(f, Kind.Move, a, null, default, 0, lineNo));
                     list.Add(new Event(f, Kind.Press, a, null, default, 0, lineNo));
                     for (int i = 1; i <= n; i++)

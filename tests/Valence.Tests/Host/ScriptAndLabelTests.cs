@@ -28,6 +28,8 @@ public class ScriptAndLabelTests
     [InlineData("5 move 1 x", "must be a number")]
     [InlineData("5 key tab", "unknown key")]
     [InlineData("5 drag 0 0 1 1 0", "at least 1")]
+    [InlineData("5 drag 0 0 1 1 1e9", "at most 20000")]
+    [InlineData("5 drag 0 0 1 1 2.5", "whole number")]
     public void A_bad_script_line_is_refused_naming_the_line(string line, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(new[] { line }, "s.txt"));
