@@ -107,15 +107,4 @@ public static class Ui
             new PolygonShape(new[] { new Vector2(-r * 0.5f, 0), new Vector2(0, r * 0.42f), new Vector2(0, -r * 0.42f) }, Color.White),
             new RectShape(new Vector2(r * 0.15f, 0), new Vector2(r * 0.6f, r * 0.26f), Color.White));
     }
-
-    /// <summary>A round restart (circular arrow) picture.</summary>
-    public static Picture RestartIcon(float diameter = 1.0f)
-    {
-        float r = diameter / 2;
-        return new Picture("restartIcon", new Vector2(diameter, diameter),
-            new CircleShape(Vector2.Zero, r, Theme.Accent, Theme.AccentEdge, 0.05f),
-            new RingShape(Vector2.Zero, r * 0.32f, r * 0.5f, Color.White),
-            new RectShape(new Vector2(r * 0.3f, r * 0.3f), new Vector2(r * 0.45f, r * 0.45f), Theme.Accent),
-            new PolygonShape(new[] { new Vector2(r * 0.12f, r * 0.62f), new Vector2(r * 0.52f, r * 0.40f), new Vector2(r * 0.12f, r * 0.16f) }, Color.White));
-    }
 }

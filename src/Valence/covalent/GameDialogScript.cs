@@ -54,7 +54,4 @@ public class GameDialogScript : Component
         var scale = rect.LocalScale;
         rect.LocalScale = new Vector3(0, scale.Y, scale.Z);
     }
-
-    /// <summary>True while the dialog has any width (it is open or opening).</summary>
-    internal bool IsOpen => rect != null && rect.LocalScale.X > 0;
 }

@@ -120,9 +120,6 @@ public partial class MoleculeMakerManager
         return -1;
     }
 
-    /// <summary>Number of atoms of a formula string.</summary>
-    internal static int AtomCount(string formula) => formula.Split(',').Length;
-
     /// <summary>
     /// Checks every target set against the compound table: each target id must have a name and a
     /// formula, and the formula must be made only of the symbols on that set's buttons.
