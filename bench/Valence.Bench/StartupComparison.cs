@@ -54,7 +54,7 @@ public static partial class StartupComparison
                 gameMs.Add(Measure(GameArgs()).Ms);
                 bareMs.Add(Measure(BareArgs()).Ms);
             }
-            double g = Median(gameMs), b = Median(bareMs);
+            double g = Stats.Median(gameMs), b = Stats.Median(bareMs);
             Console.WriteLine($"Start-up to first presented frame, {runs} runs each, configuration {config}, scene {scene}");
             Console.WriteLine($"bare: fonts {sizes} with {File.ReadAllText(cpFile).Count(c => c == ',') + 1} characters; the game's first frame drew {first.Sizes}");
             Console.WriteLine($"| program | median ms | min ms | max ms |");
@@ -99,12 +99,6 @@ public static partial class StartupComparison
 
     [GeneratedRegex(@"fonts ([rb0-9,]+)\)")]
     private static partial Regex FontsPattern();
-
-    private static double Median(List<double> xs)
-    {
-        var s = xs.Order().ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
-    }
 
     private static string RepoRoot()
     {

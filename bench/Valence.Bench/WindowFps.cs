@@ -47,16 +47,10 @@ internal static class WindowFps
             game.Add(Child("game", particles, count));
             Console.WriteLine($"run {r + 1}: bare {bare[^1]:0.0} fps, bare through a screen texture {bareRt[^1]:0.0} fps, game {game[^1]:0.0} fps");
         }
-        double mb = Median(bare), mr = Median(bareRt), mg = Median(game);
+        double mb = Stats.Median(bare), mr = Stats.Median(bareRt), mg = Stats.Median(game);
         Console.WriteLine($"{particles} particles, {count} frames, {runs} runs: median fps bare {mb:0.0}, bare through a screen texture {mr:0.0}, game {mg:0.0}; " +
             $"ratio game/bare {mg / mb:0.00}, game/bare through a screen texture {mg / mr:0.00}");
         return 0;
-    }
-
-    private static double Median(List<double> v)
-    {
-        var s = v.Order().ToList();
-        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
 
     private static double Child(string variant, int particles, int frames)
