@@ -21,6 +21,10 @@ public static class CovalentScene
     /// <summary>Centre and size of the reference panel's area kept for a 3D model of the current molecule.</summary>
     public static readonly Vector2 ModelAreaCentre = new(5.25f, -0.55f);
     public static readonly Vector2 ModelAreaSize = new(5.4f, 6.6f);
+    /// <summary>The reference panel's configuration column: its centre and width (its lines start at the left).</summary>
+    public const float ConfigColumnX = -4.35f, ConfigColumnWidth = 7.0f;
+    /// <summary>The reference panel's body: its centre and size.</summary>
+    public static readonly Vector2 RefPanelCentre = new(0, -0.3f), RefPanelSize = new(16.8f, 9.0f);
 
     /// <summary>The empty object of the reference panel that holds the 3D model, and the square it may fill.</summary>
     public const string ModelViewName = "modelView";
@@ -137,10 +141,11 @@ public static class CovalentScene
             Picture = Ui.PanelPicture("infoDialog", new Vector2(7.6f, 2.7f), Theme.Panel, Theme.PanelEdge, 0.2f),
             Layer = Layers.Overlay,
         });
-        var mainText = Ui.Label(e, "txtMain", "", new Vector3(FieldCentre.X, 0.62f, 0), 44, new Vector2(7.0f, 1.0f), dialogObject,
+        // The main line has room for two lines (the longer translations need them) above the time line.
+        var mainText = Ui.Label(e, "txtMain", "", new Vector3(FieldCentre.X, 0.65f, 0), 44, new Vector2(7.0f, 1.3f), dialogObject,
             Theme.PanelText, bold: true);
         mainText.Layer = Layers.Overlay;
-        var subText = Ui.Label(e, "txtSub", "", new Vector3(FieldCentre.X, -0.38f, 0), 40, new Vector2(7.0f, 0.9f), dialogObject, bold: true);
+        var subText = Ui.Label(e, "txtSub", "", new Vector3(FieldCentre.X, -0.55f, 0), 40, new Vector2(7.0f, 0.8f), dialogObject, bold: true);
         subText.Layer = Layers.Overlay;
         subText.Shadow = new Color(0, 0, 0, 0.35f);
         var dialog = dialogObject.Add(new GameDialogScript
@@ -281,7 +286,7 @@ public static class CovalentScene
 
     private static GameObject BuildReferencePanel(Engine e, CovalentGameScript controller, IReadOnlyList<MoleculeDefinition> molecules, string lang)
     {
-        var panelCentre = new Vector3(0, -0.3f, 0);
+        var panelCentre = new Vector3(RefPanelCentre, 0);
         var panel = e.Create("referencePanel");
         panel.Position = panelCentre;
         // A dark veil over the game, then the panel itself.
@@ -292,7 +297,7 @@ public static class CovalentScene
         veil.Add(new Button { Size = screen }); // takes presses so that nothing behind the panel does
         var body = e.Create("panelBody", panel);
         body.Position = panelCentre;
-        body.Add(new Image { Picture = Ui.PanelPicture("referencePanelBody", new Vector2(16.8f, 9.0f), Theme.Panel, Theme.PanelEdge, 0.06f), Layer = Layers.Overlay });
+        body.Add(new Image { Picture = Ui.PanelPicture("referencePanelBody", RefPanelSize, Theme.Panel, Theme.PanelEdge, 0.06f), Layer = Layers.Overlay });
 
         float top = panelCentre.Y + 3.85f;
         var heading = Ui.Label(e, "configHeading", ReferenceWords.Configurations(lang), new Vector3(-4.55f, top, 0), 30,
@@ -311,7 +316,7 @@ public static class CovalentScene
         {
             int el = used[i];
             float y = top - 0.95f - i * rowGap;
-            labels[i] = Ui.Label(e, "config_" + ElementFacts.Symbols[el], "", new Vector3(-4.55f, y, 0), 30, new Vector2(7.4f, rowGap),
+            labels[i] = Ui.Label(e, "config_" + ElementFacts.Symbols[el], "", new Vector3(ConfigColumnX, y, 0), 30, new Vector2(ConfigColumnWidth, rowGap),
                 panel, Theme.PanelText, align: TextAlign.Left);
             labels[i].Layer = Layers.Overlay;
             var ball = e.Create("bonds_" + ElementFacts.Symbols[el], panel);
@@ -340,15 +345,16 @@ public static class CovalentScene
             Layer = Layers.Overlay,
             Order = 1,
         });
-        float captionY = ModelAreaCentre.Y + ModelAreaSize.Y / 2 - 0.55f;
-        var formula = Ui.Label(e, "modelFormula", "", new Vector3(ModelAreaCentre.X, captionY, 0), 40,
-            new Vector2(ModelAreaSize.X - 0.4f, 0.8f), modelArea, Theme.PanelText, bold: true);
+        // The caption: the molecule's name on one line, its formula on the next, above the model.
+        float captionY = ModelAreaCentre.Y + ModelAreaSize.Y / 2 - 0.75f;
+        var formula = Ui.Label(e, "modelFormula", "", new Vector3(ModelAreaCentre.X, captionY, 0), 34,
+            new Vector2(ModelAreaSize.X - 0.3f, 1.25f), modelArea, Theme.PanelText, bold: true);
         formula.Layer = Layers.Overlay;
         modelArea.Add(new CurrentMoleculeText
         {
             controller = controller,
             label = formula,
-            texts = molecules.Select(m => m.NameIn(lang) + "  " + m.DisplayFormula).ToArray(),
+            texts = molecules.Select(m => m.NameIn(lang) + "\n" + m.DisplayFormula).ToArray(),
         });
         var modelView = e.Create(ModelViewName, modelArea);
         modelView.Position = new Vector3(ModelViewCentre, 0);

@@ -92,27 +92,49 @@ public class Label : Renderer
 
     private Layout Build(ICanvas canvas)
     {
-        var lines = new List<Line>();
         float maxW = boxSize.X > 0 ? boxSize.X * Camera.PixelsPerUnit : float.PositiveInfinity;
+        var result = Lay(canvas, maxW, out bool wrapped);
+        layoutScale = FitOf(result, maxW);
+        if (wrapped)
+        {
+            // Wrapping is kept only when it leaves the text larger than one shrunk line would be: a button two
+            // lines high reads worse than its words on one line a little smaller.
+            var single = Lay(canvas, float.PositiveInfinity, out _);
+            float singleScale = FitOf(single, maxW);
+            if (singleScale > layoutScale) { layoutScale = singleScale; result = single; }
+        }
+        return result;
+    }
+
+    private Layout Lay(ICanvas canvas, float maxW, out bool wrapped)
+    {
+        var lines = new List<Line>();
+        wrapped = false;
         foreach (var raw in text.Split('\n'))
         {
             var runs = RichText.Parse(raw, fontSize);
             if (runs.Count == 1 && !float.IsInfinity(maxW))
             {
-                foreach (var wrapped in Wrap(canvas, runs[0].Text, runs[0].Size, maxW))
-                    lines.Add(MakeLine(canvas, new List<Run> { new(wrapped, runs[0].Size, 0) }));
+                var parts = Wrap(canvas, runs[0].Text, runs[0].Size, maxW);
+                wrapped |= parts.Count > 1;
+                foreach (var part in parts)
+                    lines.Add(MakeLine(canvas, new List<Run> { new(part, runs[0].Size, 0) }));
             }
             else lines.Add(MakeLine(canvas, runs));
         }
-        var result = new Layout(lines);
-        layoutScale = 1f;
-        if (!float.IsInfinity(maxW) && result.Width > maxW) layoutScale = maxW / result.Width;
+        return new Layout(lines);
+    }
+
+    private float FitOf(Layout layout, float maxW)
+    {
+        float scale = 1f;
+        if (!float.IsInfinity(maxW) && layout.Width > maxW) scale = maxW / layout.Width;
         if (boxSize.Y > 0)
         {
             float maxH = boxSize.Y * Camera.PixelsPerUnit;
-            if (result.Height * layoutScale > maxH) layoutScale = maxH / result.Height;
+            if (layout.Height * scale > maxH) scale = maxH / layout.Height;
         }
-        return result;
+        return scale;
     }
 
     private Line MakeLine(ICanvas canvas, List<Run> runs)
@@ -139,7 +161,8 @@ public class Label : Renderer
         foreach (var word in words)
         {
             var candidate = current.Length == 0 ? word : current + " " + word;
-            if (current.Length > 0 && canvas.MeasureText(candidate, size, bold) > maxW)
+            // A mark standing alone ("?", "!!", ">") stays with the word before it rather than start a line.
+            if (current.Length > 0 && canvas.MeasureText(candidate, size, bold) > maxW && !IsOnlyMarks(word))
             {
                 result.Add(current);
                 current = word;
@@ -149,6 +172,17 @@ public class Label : Renderer
         result.Add(current);
         return result;
     }
+
+    private static bool IsOnlyMarks(string word)
+    {
+        foreach (char c in word)
+            if (char.IsLetterOrDigit(c)) return false;
+        return word.Length > 0;
+    }
+
+    /// <summary>The lines the text was laid out in when it was drawn last, tags removed (empty before a draw).</summary>
+    public IReadOnlyList<string> DrawnLines =>
+        layout == null ? [] : layout.Lines.Select(l => string.Concat(l.Runs.Select(r => r.Text))).ToList();
 
     internal readonly record struct Run(string Text, float Size, float Width);
 

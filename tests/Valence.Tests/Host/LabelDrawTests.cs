@@ -75,4 +75,31 @@ public class LabelDrawTests
             Assert.Equal(expectedSize, Assert.Single(canvas.Texts).Size, 4);
         }
     }
+
+    // The canvas measures every letter at half the font size: at 30 px a letter is 15 px wide.
+    public static TheoryData<string, float, float, string[]> WrapCases => new()
+    {
+        // a lone mark stays with its word; the line shrinks a little rather than leave "?" on a line of its own
+        { "Dai un'occhiata ?", 240, 72, ["Dai un'occhiata ?"] },
+        { "Weiter >", 90, 72, ["Weiter >"] },
+        // wrapping that keeps the text at full size is kept
+        { "Les obligations ne correspondent pas!", 300, 80, ["Les obligations ne", "correspondent pas!"] },
+        // a box one line high: two lines would be shrunk far more than the one line is
+        { "Check it now", 150, 40, ["Check it now"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrapCases))]
+    public void Long_lines_wrap_only_where_it_reads_better(string text, float boxPxW, float boxPxH, string[] lines)
+    {
+        var (label, _, canvas) = Make(text);
+        label.BoxSize = new Vector2(boxPxW, boxPxH) / Camera.PixelsPerUnit;
+        label.Draw(canvas);
+
+        Assert.Equal(lines, label.DrawnLines);
+        Assert.Equal(lines, canvas.Texts.Select(t => t.Text));
+        float widest = lines.Max(l => l.Length) * 15f * label.FitScale;
+        Assert.True(widest <= boxPxW + 0.01f, $"{widest} px in a {boxPxW} px box");
+        Assert.True(lines.Length * 36f * label.FitScale <= boxPxH + 0.01f);
+    }
 }
