@@ -29,6 +29,9 @@ public sealed class ChemicalFormula
 
     private const int MaxCount = 999;
 
+    /// <summary>Brackets inside brackets, at most (K4[Fe(CN)6] needs two); deeper ones are refused before they can exhaust the stack.</summary>
+    public const int MaxBracketDepth = 8;
+
     private static readonly HashSet<string> s_elements = new(StringComparer.Ordinal)
     {
         "H", "He", "Li", "Be", "B", "C", "N", "O", "F", "Ne", "Na", "Mg", "Al", "Si", "P", "S", "Cl", "Ar",
@@ -94,6 +97,7 @@ public sealed class ChemicalFormula
     private sealed class Parser(string text)
     {
         private int _pos;
+        private int _depth;
 
         public List<Piece> Pieces { get; } = [];
 
@@ -172,10 +176,18 @@ public sealed class ChemicalFormula
                 {
                     var close = c == '(' ? ')' : ']';
                     var open = _pos;
+                    if (_depth == MaxBracketDepth)
+                    {
+                        error = $"'{c}' at {open + 1} nests brackets more than {MaxBracketDepth} deep";
+                        return false;
+                    }
                     Pieces.Add(new Piece(PieceKind.Text, c.ToString()));
                     _pos++;
                     var inner = new Dictionary<string, int>(StringComparer.Ordinal);
-                    if (!ReadGroups(inner, close, out error))
+                    _depth++;
+                    var read = ReadGroups(inner, close, out error);
+                    _depth--;
+                    if (!read)
                     {
                         return false;
                     }

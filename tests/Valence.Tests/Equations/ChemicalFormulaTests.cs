@@ -45,11 +45,24 @@ public class ChemicalFormulaTests
     [InlineData("H2O+", "unexpected '+'")]
     [InlineData("H1000", "larger than 999")]
     [InlineData("((((H999)999)999)999)", "too many atoms")]
+    [InlineData("(((((((((H)))))))))", "'(' at 9 nests brackets more than 8 deep")]
     public void Refuses_what_is_not_a_formula_and_says_why(string text, string reason)
     {
         Assert.False(ChemicalFormula.TryParse(text, out _, out var error));
         Assert.Contains(reason, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void Brackets_nested_deep_enough_to_exhaust_the_stack_are_refused_in_one_line()
+    {
+        const int depth = 200_000;
+        string text = new string('(', depth) + "H" + new string(')', depth);
+        Assert.False(ChemicalFormula.TryParse(text, out _, out var error));
+        Assert.Contains("more than 8 deep", error);
+
+        Assert.True(ChemicalFormula.TryParse("[[[[[[[[H]]]]]]]]2", out var deepest, out _));
+        Assert.Equal(2, deepest.Atoms["H"]);
     }
 
     [Fact]
