@@ -385,7 +385,12 @@ internal static class MoleculesFile
             {
                 pos++;
             }
-            fromFormula[element] += digits == pos ? 1 : int.Parse(formula[digits..pos], CultureInfo.InvariantCulture);
+            int count = 1;
+            if (digits < pos && !int.TryParse(formula.AsSpan(digits, pos - digits), NumberStyles.None, CultureInfo.InvariantCulture, out count))
+            {
+                throw Refuse(fileName, entryName, "formula", $"\"{formula}\" has a count too large for any molecule");
+            }
+            fromFormula[element] += count;
         }
         var fromAtoms = new int[ElementFacts.Count];
         foreach (var atom in atoms)

@@ -48,6 +48,7 @@ public class MoleculesFileTests
         { Water.Replace("\"from\": 0, \"to\": 2", "\"from\": 2, \"to\": 2"), "field bonds[1].to: bonds atom 2 to itself" },
         { Water.Replace(", { \"from\": 0, \"to\": 2, \"order\": 1 }", ""), "field bonds: leave atoms[2] unconnected to atoms[0]" },
         { Water.Replace("\"H2O\"", "\"H3O\""), "field formula: \"H3O\" has 3 H but the atoms have 2" },
+        { Water.Replace("\"H2O\"", "\"H99999999999O\""), "field formula: \"H99999999999O\" has a count too large" },
         { Water.Replace("\"ENG\"", "\"RUS\""), "molecules[0] (H2O): field names.ENG: is missing" },
         { Water.Replace("\"ENG\": \"Water\"", "\"ENG\": \"Water\", \"XYZ\": \"W\""), "field names.XYZ: is not a language code" },
         { Water.Replace("\"x\": -1.7", "\"x\": -9"), "field atoms[1].x: must lie within -4.5 and 4.5 (found -9)" },
