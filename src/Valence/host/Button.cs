@@ -77,7 +77,7 @@ internal static class Buttons
 {
     [ThreadStatic] internal static Button? Pressed;
 
-    internal static void Process(Engine engine, List<Renderer> renderers)
+    internal static void Process(Engine engine)
     {
         var input = engine.Input;
         var p = input.PointerWorld;

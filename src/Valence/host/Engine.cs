@@ -344,7 +344,7 @@ public sealed class Engine
             Call(c, CallKind.Start);
         }
 
-        Buttons.Process(this, renderers);
+        Buttons.Process(this);
 
         for (int i = 0; i < n; i++)
         {

@@ -161,7 +161,7 @@ public sealed class TweenRunner
         {
             var t = snapshot[i];
             if (!t.IsAlive) continue;
-            if (t.Target is { } g && (g.IsDestroyed || g.PendingDestroy && g.IsDestroyed)) { t.IsAlive = false; continue; }
+            if (t.Target is { IsDestroyed: true }) { t.IsAlive = false; continue; }
             bool done;
             try
             {
