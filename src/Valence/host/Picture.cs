@@ -50,5 +50,36 @@ public sealed class Picture
 
     public void Changed() => Version++;
 
+    /// <summary>
+    /// How far the shapes reach past the picture's edges on each side (zero when all lie inside): outlines, shadows
+    /// and points set a little beyond the size. Texts are left out; they are placed by their position only.
+    /// </summary>
+    public Vector2 Overhang()
+    {
+        var reach = Vector2.Zero;
+        foreach (var shape in Shapes)
+        {
+            var r = shape switch
+            {
+                CircleShape c => Vector2.Abs(c.Center) + new Vector2(c.Radius),
+                RingShape g => Vector2.Abs(g.Center) + new Vector2(g.OuterRadius),
+                RectShape b => Vector2.Abs(b.Center) + b.Size / 2,
+                GradientRectShape g => Vector2.Abs(g.Center) + g.Size / 2,
+                PolygonShape p => MaxAbs(p.Points),
+                LineShape l => Vector2.Max(Vector2.Abs(l.From), Vector2.Abs(l.To)) + new Vector2(l.Width / 2),
+                _ => Vector2.Zero,
+            };
+            reach = Vector2.Max(reach, r);
+        }
+        return Vector2.Max(Vector2.Zero, reach - Size / 2);
+    }
+
+    private static Vector2 MaxAbs(Vector2[] points)
+    {
+        var m = Vector2.Zero;
+        foreach (var v in points) m = Vector2.Max(m, Vector2.Abs(v));
+        return m;
+    }
+
     public override string ToString() => $"Picture({Name})";
 }

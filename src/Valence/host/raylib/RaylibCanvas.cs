@@ -106,8 +106,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         var pt = Ensure(picture);
         if (pt == null) return;
         var c = camera.WorldToScreen(center);
-        float w = picture.Size.X * scale.X * Camera.PixelsPerUnit;
-        float h = picture.Size.Y * scale.Y * Camera.PixelsPerUnit;
+        var extent = pt.Extent;
+        float w = extent.X * scale.X * Camera.PixelsPerUnit;
+        float h = extent.Y * scale.Y * Camera.PixelsPerUnit;
         var tex = pt.Target.Texture;
         // A render texture is stored upside down: a negative source height turns it up; a negative scale flips it again.
         var src = new Rectangle(0, 0, w < 0 ? -tex.Width : tex.Width, h < 0 ? tex.Height : -tex.Height);
@@ -200,6 +201,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public required Picture Picture;
         public RenderTexture2D Target;
         public int Version = -1;
+        /// <summary>The world size the texture covers (see <see cref="TextureExtent"/>).</summary>
+        public Vector2 Extent;
 
         public override long Bytes => Target.Id == 0 ? 0 : 4L * Target.Texture.Width * Target.Texture.Height;
 
@@ -219,8 +222,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             cached.Use(pt);
             return pt;
         }
-        float pw = picture.Size.X * Camera.PixelsPerUnit, ph = picture.Size.Y * Camera.PixelsPerUnit;
-        if (!(pw >= 0.5f) || !(ph >= 0.5f)) return null;
+        if (!(picture.Size.X * Camera.PixelsPerUnit >= 0.5f) || !(picture.Size.Y * Camera.PixelsPerUnit >= 0.5f)) return null;
+        var extent = TextureExtent(picture);
+        float pw = extent.X * Camera.PixelsPerUnit, ph = extent.Y * Camera.PixelsPerUnit;
         float ss = SupersampleOf(picture);
         int tw = Math.Max(1, (int)MathF.Ceiling(pw * ss)), th = Math.Max(1, (int)MathF.Ceiling(ph * ss));
         if (pt == null)
@@ -251,8 +255,19 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (resume) BeginScreen();
 
         pt.Version = picture.Version;
+        pt.Extent = extent;
         return pt;
     }
+
+    /// <summary>
+    /// The world size of a picture's texture: the picture grown on each side by what its shapes reach past it (up to
+    /// <see cref="MaxOverhang"/>), centred where the picture is, so an outline or a point just outside is drawn
+    /// whole rather than cut off at the texture's edge, as the untextured pictures are drawn.
+    /// </summary>
+    internal static Vector2 TextureExtent(Picture picture) =>
+        picture.Size + 2 * Vector2.Min(picture.Overhang(), new Vector2(MaxOverhang));
+
+    internal const float MaxOverhang = 1f;
 
     /// <summary>Texture pixels per virtual pixel for a picture: twice, for smooth edges; pictures of square blocks and gradients need none.</summary>
     public static float SupersampleOf(Picture picture)
