@@ -12,23 +12,9 @@ namespace Valence.Content;
 /// </summary>
 public static class ElementArt
 {
-    /// <summary>CPK colours by element index.</summary>
+    /// <summary>CPK colours by element index (the catch game's order), from the one table of <see cref="ElementFacts"/>.</summary>
     public static readonly Color[] Cpk =
-    [
-        Color.FromHex("#FFFFFF"), // H
-        Color.FromHex("#FF0D0D"), // O
-        Color.FromHex("#3050F8"), // N
-        Color.FromHex("#AB5CF2"), // Na
-        Color.FromHex("#1FF01F"), // Cl
-        Color.FromHex("#909090"), // C
-        Color.FromHex("#FFFF30"), // S
-        Color.FromHex("#3DFF00"), // Ca
-        Color.FromHex("#C88033"), // Cu
-        Color.FromHex("#FF8000"), // P
-        Color.FromHex("#F0C8A0"), // Si
-        Color.FromHex("#8AFF00"), // Mg
-        Color.FromHex("#8F40D4"), // K
-    ];
+        [.. ElementSymbols.Written.Select(symbol => ElementFacts.CpkColour(ElementFacts.IndexOf(symbol)))];
 
     public static readonly Color Outline = Color.FromHex("#1E293B");
 

@@ -210,7 +210,7 @@ public static class CovalentScene
     /// <summary>An element ball in its CPK colour with its symbol in black or white, whichever reads better.</summary>
     internal static Picture AtomPicture(int element, float radius = AtomRadius)
     {
-        var fill = FromRgb(ElementFacts.CpkColours[element]);
+        var fill = ElementFacts.CpkColour(element);
         var text = fill.Luminance > 0.45f ? OutlineColour : Color.White;
         string symbol = ElementFacts.Symbols[element];
         float size = radius * (symbol.Length > 1 ? 0.95f : 1.1f);
@@ -240,7 +240,7 @@ public static class CovalentScene
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             shapes.Add(new LineShape(dir * (r * 0.8f), dir * (r + stick), 0.06f, OutlineColour));
         }
-        var fill = FromRgb(ElementFacts.CpkColours[element]);
+        var fill = ElementFacts.CpkColour(element);
         shapes.Add(new CircleShape(Vector2.Zero, r, fill, OutlineColour, 0.03f));
         float half = r + stick + 0.04f;
         return new Picture("bonds_" + ElementFacts.Symbols[element], new Vector2(half * 2, half * 2), shapes.ToArray());
@@ -367,8 +367,6 @@ public static class CovalentScene
         panel.SetActive(false);
         return panel;
     }
-
-    private static Color FromRgb(int rgb) => new(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
 }
 
 /// <summary>What is left of the scene when its molecules cannot be read: the way back to the menu.</summary>

@@ -1,3 +1,5 @@
+using Valence.Host;
+
 namespace Valence.Content;
 
 /// <summary>
@@ -29,6 +31,13 @@ internal static class ElementFacts
         0x3DFF00, 0x909090, 0x1FF01F, 0xC88033, 0xFFFFFF, 0xE06633, 0x8AFF00,
         0x3050F8, 0xFF0D0D, 0xFF8000, 0x8F40D4, 0xF0C8A0, 0xAB5CF2, 0xFFFF30,
     ];
+
+    /// <summary>The CPK colour of an element of this order, as a colour to draw with.</summary>
+    public static Color CpkColour(int element)
+    {
+        int rgb = CpkColours[element];
+        return new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+    }
 
     /// <summary>Orbitals in the filling order the reference panel shows, with their capacities.</summary>
     public static readonly string[] OrbitalOrder = ["1s", "2s", "2p", "3s", "3p", "4s", "3d"];

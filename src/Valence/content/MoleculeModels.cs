@@ -27,8 +27,7 @@ internal static class MoleculeModels
             var atom = molecule.Atoms[i];
             if (atom.Position3D is not { } p) return null;
             positions[i] = new Vector3(p[0], p[1], p[2]);
-            int rgb = ElementFacts.CpkColours[atom.Element];
-            colours[i] = new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+            colours[i] = ElementFacts.CpkColour(atom.Element);
             radii[i] = BallRadius(atom.Element);
         }
         var bonds = molecule.Bonds.Select(b => (b.From, b.To, b.Order)).ToArray();

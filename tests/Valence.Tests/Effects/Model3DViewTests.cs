@@ -8,11 +8,7 @@ namespace Valence.Tests.Effects;
 
 public class Model3DViewTests
 {
-    private static Color Cpk(int element)
-    {
-        int rgb = ElementFacts.CpkColours[element];
-        return new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
-    }
+    private static Color Cpk(int element) => ElementFacts.CpkColour(element);
 
     private static RecordingDraw3D Record(View3D view)
     {
