@@ -108,7 +108,8 @@ public static class MoleculeMakerScene
         {
             var at = new Vector3((i - 1.5f) * 4.1f, 3.2f, 0);
             var card = Ui.Panel(e, "target" + i, at, cardSize, order: 0);
-            labels[i] = Ui.Label(e, "targetLabel" + i, "", at, 26, cardSize - new Vector2(0.25f, 0.1f), card, Theme.PanelText, bold: true);
+            // the name keeps clear of the card's edges; a long one goes on one line a little smaller rather than on two
+            labels[i] = Ui.Label(e, "targetLabel" + i, "", at, 26, cardSize - new Vector2(0.3f, 0.3f), card, Theme.PanelText, bold: true);
         }
         return labels;
     }

@@ -9,23 +9,12 @@ namespace Valence.Tests.Covalent;
 /// <summary>The covalent game's texts in every language, measured with the game's own font.</summary>
 public class CovalentTextFitTests
 {
-    /// <summary>Measures texts with the shipped DejaVu advances, as the desktop draws them.</summary>
-    private sealed class FontCanvas : ICanvas
-    {
-        public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint) { }
-        public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold) { }
-        public float MeasureText(string text, float fontSizePx, bool bold) => FontMetrics.For(bold).Measure(text, fontSizePx);
-        public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
-    }
-
     public static TheoryData<string> Languages => new(LanguageSelect.AllLanguages);
 
     private static CovalentPlay Start(string lang)
     {
         var play = new CovalentPlay(lang: lang);
-        play.Host.Canvas = new FontCanvas();
+        play.Host.Canvas = new Valence.Tests.Host.FontCanvas();
         play.Host.Step();
         return play;
     }
