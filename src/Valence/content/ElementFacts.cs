@@ -39,9 +39,7 @@ internal static class ElementFacts
         return new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
     }
 
-    /// <summary>Orbitals in the filling order the reference panel shows, with their capacities.</summary>
-    public static readonly string[] OrbitalOrder = ["1s", "2s", "2p", "3s", "3p", "4s", "3d"];
-
+    // Electrons each orbital holds, in the filling order the reference panel shows: 1s 2s 2p 3s 3p 4s 3d.
     private static readonly int[] s_orbitalCapacity = [2, 2, 6, 2, 6, 2, 10];
 
     /// <summary>The index of a symbol in the game's element order, or -1. The match is exact, case included.</summary>
