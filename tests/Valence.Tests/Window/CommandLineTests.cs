@@ -35,14 +35,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(run.StdOut);
     }
 
-    [Fact]
-    public void With_no_display_it_says_so_and_how_to_use_a_virtual_one()
+    [Theory]
+    [InlineData("", "no display was found")]
+    [InlineData(":4093", "the display :4093 cannot be reached")] // set, but no X server there (raylib used to crash)
+    public void With_no_display_it_says_so_and_how_to_use_a_virtual_one(string display, string expected)
     {
-        var run = GameProcess.Run(["--frames", "1", "--settings", Path.Combine(dir, "s.json"), "--log", Path.Combine(dir, "log.txt")], withDisplay: false);
+        var env = display.Length > 0 ? new Dictionary<string, string> { ["DISPLAY"] = display } : null;
+        var run = GameProcess.Run(["--frames", "1", "--settings", Path.Combine(dir, "s.json"), "--log", Path.Combine(dir, "log.txt")], withDisplay: false, env: env);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         var line = Assert.Single(run.ErrLines);
-        Assert.Contains("no display was found", line);
+        Assert.Contains(expected, line);
         Assert.Contains("xvfb-run", line);
         Assert.DoesNotContain("Exception", line);
         Assert.False(File.Exists(Path.Combine(dir, "s.json")), "a refused start writes no settings");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -53,11 +54,37 @@ public static class DesktopHost
     {
         problem = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(display))
+        {
+            // raylib crashes when its window cannot reach the X server that DISPLAY names; ask the server first.
+            if (XServerAnswers(display) != false) return true;
+            problem = $"the display {display} cannot be reached (no X server there, or it does not let this user in); to run without a screen, use a virtual display: xvfb-run -a dotnet run --project src/Valence";
+            return false;
+        }
+        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         problem = "no display was found (DISPLAY is not set); to run without a screen, use a virtual display: xvfb-run -a dotnet run --project src/Valence";
         return false;
+    }
+
+    /// <summary>Whether the X server named by DISPLAY takes a connection; null when Xlib is not there to ask.</summary>
+    private static unsafe bool? XServerAnswers(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
+                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                return null;
+            nint connection = ((delegate* unmanaged<byte*, nint>)open)(null); // null: the display DISPLAY names
+            if (connection == 0) return false;
+            ((delegate* unmanaged<nint, int>)close)(connection);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
     }
 
     /// <summary>Creates the audio the engine is built with (the device opens once the window shows its first frame).</summary>
