@@ -10,7 +10,7 @@ namespace Valence.Host;
 /// 31 press [x y | name]      primary pointer down (optionally moving first)
 /// 35 release [x y | name]    pointer up
 /// 40 click x y | name        press in this frame, release in the next (a name presses the centre of that object)
-/// 50 drag x1 y1 x2 y2 n      press at (x1, y1), move evenly to (x2, y2) over n frames, release
+/// 50 drag x1 y1 x2 y2 n      press at (x1, y1), move evenly to (x2, y2) over n frames (1 to MaxDragFrames), release
 /// 60 key escape|f11|enter    the key goes down in this frame and up in the next
 /// 70 wheel n                 n wheel notches (negative scrolls down)
 /// 90 quit                    ask the game to quit
