@@ -141,6 +141,7 @@ public sealed class KeyValueStore
     {
         FlushCount++;
         if (path == null) return;
+        string? tmp = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
@@ -149,7 +150,7 @@ public sealed class KeyValueStore
             foreach (var (k, v) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
                 obj[k] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
             var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-            var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
+            tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
@@ -160,6 +161,9 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"Settings: could not save {path}: {e.Message}");
+            // A write that did not reach the file leaves no half-made copy beside it.
+            try { if (tmp != null) File.Delete(tmp); }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -62,6 +62,19 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_cannot_replace_the_file_is_logged_and_leaves_no_temporary_file()
+    {
+        var log = new DevLog();
+        var s = KeyValueStore.Open(FilePath, log, Kinds);
+        Directory.CreateDirectory(FilePath); // a folder appears where the file goes, after the start
+        s.SetString("lang", "FRA");
+        s.Flush();
+        Assert.Equal("FRA", s.GetString("lang"));
+        Assert.Contains(log.Lines, l => l.StartsWith("Settings: could not save", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(dir));
+    }
+
+    [Fact]
     public void A_folder_in_the_files_place_is_left_alone_and_choices_stay_in_memory()
     {
         Directory.CreateDirectory(FilePath);
