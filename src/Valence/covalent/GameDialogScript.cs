@@ -20,12 +20,14 @@ public class GameDialogScript : Component
 
     private GameObject rect = null!;
     private Tween? openTween;
+    private Vector3 mainTextPlace;
 
     protected override void Awake()
     {
         rect = GameObject;
         var scale = rect.LocalScale;
         rect.LocalScale = new Vector3(0, scale.Y, scale.Z);
+        mainTextPlace = txtMain.GameObject.LocalPosition;
     }
 
     /// <summary>Shows the texts and schedules the closing; a later call does not cancel an earlier closing.</summary>
@@ -34,6 +36,8 @@ public class GameDialogScript : Component
         checkButton.Interactable = false;
         txtMain.Text = mainText;
         txtSub.Text = subText;
+        // Alone ("No Bonds !!", "Time's Up!") the main text sits in the middle of the dialog, not above an empty line.
+        txtMain.GameObject.LocalPosition = subText.Length == 0 ? new Vector3(mainTextPlace.X, 0, mainTextPlace.Z) : mainTextPlace;
         txtSub.Color = isTimeAdded ? correctColor : errorColor;
         openTween = Engine.Tweens.Scale(rect, Vector3.One, transitionTime).SetEase(Ease.OutBack);
         StartRoutine(HideDialog(hideDelayInSeconds));

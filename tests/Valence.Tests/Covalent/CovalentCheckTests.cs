@@ -32,6 +32,9 @@ public class CovalentCheckTests
 
         Assert.True(main == play.DialogMain, why);
         Assert.Equal(sub, play.DialogSub.Text);
+        // a main text with no time line under it sits in the middle of the dialog
+        float mainY = play.Host.Find("txtMain").Position.Y, dialogY = play.Dialog.Position.Y, subY = play.DialogSub.GameObject.Position.Y;
+        Assert.True(sub.Length == 0 ? Math.Abs(mainY - dialogY) < 0.01f : mainY > subY + 0.5f, why);
         var subColour = play.DialogSub.Color;
         Assert.Equal(change > 0 ? play.Dialog.GetComponent<GameDialogScript>()!.correctColor : play.Dialog.GetComponent<GameDialogScript>()!.errorColor, subColour);
         Assert.Equal(before - 2 * play.Host.FrameTime + change, play.Game.GameTimer, 3);
