@@ -107,9 +107,15 @@ public static class Program
         if (!names.Contains(start))
             return Refuse($"--scene {start}: no such scene; the scenes are {string.Join(", ", names)}");
 
-        // The compound table that the menu scene and the molecule maker read: a broken file is refused in one line.
-        try { _ = CompoundsFile.Shipped; }
-        catch (CompoundsFileException e) { return Refuse(e.Message); }
+        // The chemistry the scenes read: a broken data file is refused in one line naming the file, the entry and the
+        // field, before a window opens (the scenes guard themselves too, for engines started some other way).
+        try
+        {
+            _ = CompoundsFile.Shipped;
+            _ = CovalentScene.Molecules;
+            _ = EquationsData.Default;
+        }
+        catch (Exception e) when (e is CompoundsFileException or InvalidDataException or ContentDataException) { return Refuse(e.Message); }
 
         if (!DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
 
