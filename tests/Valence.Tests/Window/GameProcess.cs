@@ -23,6 +23,17 @@ internal static class GameProcess
 
     public static bool CanOpenWindow => HasDisplay || xvfbRun.Value != null;
 
+    /// <summary>The repository's root: the folder above this test assembly that holds Valence.sln.</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Valence.sln"))) dir = dir.Parent;
+            return dir?.FullName ?? throw new InvalidOperationException("the repository root (Valence.sln) is not above " + AppContext.BaseDirectory);
+        }
+    }
+
     /// <summary>The game's entry assembly, built beside this test assembly's configuration.</summary>
     public static string GameDll
     {
@@ -31,10 +42,7 @@ internal static class GameProcess
             var here = AppContext.BaseDirectory; // .../tests/Valence.Tests/bin/<Configuration>/net10.0/
             var tfm = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar)).Name;
             var config = new DirectoryInfo(here.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
-            var dir = new DirectoryInfo(here);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Valence.sln"))) dir = dir.Parent;
-            if (dir == null) throw new InvalidOperationException("the repository root (Valence.sln) is not above " + here);
-            var dll = Path.Combine(dir.FullName, "src", "Valence", "bin", config, tfm, "Valence.dll");
+            var dll = Path.Combine(RepoRoot, "src", "Valence", "bin", config, tfm, "Valence.dll");
             if (!File.Exists(dll)) throw new InvalidOperationException("the game is not built: " + dll);
             return dll;
         }

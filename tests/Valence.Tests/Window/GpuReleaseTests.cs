@@ -10,7 +10,7 @@ public class GpuReleaseTests
     [Fact]
     public void The_desktop_backend_frees_textures_only_after_drawing_what_waits_for_them()
     {
-        string dir = Path.Combine(RepoRoot(), "src", "Valence", "host", "raylib");
+        string dir = Path.Combine(GameProcess.RepoRoot, "src", "Valence", "host", "raylib");
         var raw = new Regex(@"\bUnload(Render)?Texture\s*\(");
         var offenders = Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories)
             .Where(f => Path.GetFileName(f) != "Gpu.cs")
@@ -21,12 +21,5 @@ public class GpuReleaseTests
         Assert.True(Directory.Exists(dir), dir);
         Assert.Empty(offenders);
         Assert.Contains("Rlgl.DrawRenderBatchActive()", File.ReadAllText(Path.Combine(dir, "Gpu.cs")));
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Valence.sln"))) return d.FullName;
-        throw new DirectoryNotFoundException("Valence.sln above " + AppContext.BaseDirectory);
     }
 }
