@@ -27,9 +27,6 @@ public static class CatchMenuUi
     public static UIScript Build(Engine e, GameObject controller, GameScript game, CompoundsData compData, CompoundTable? table = null)
     {
         table ??= CompoundsFile.Shipped;
-        // The language button waits in the closed settings panel, so the menu loads the stored language itself.
-        GameData.InitLanguage();
-        compData.compoundNameArray = CompoundArt.NamesIn(table, GameData.currentLang);
         var ui = controller.Add(new UIScript { gameScript = game });
         var words = new List<(Label, string)>();
         Label Word(Label l, string key) { words.Add((l, key)); l.Text = LangData.GetWord(key); return l; }

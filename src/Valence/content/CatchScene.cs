@@ -41,6 +41,9 @@ public static class CatchScene
 
     public static void Build(Engine e)
     {
+        // The language button waits in the closed settings panel, so the scene loads the stored language itself,
+        // before anything (compound names, the menu's words) is written in it.
+        GameData.InitLanguage();
         Ui.Background(e, Color.FromHex("#14213D"), Color.FromHex("#1D6A7A"));
 
         var controller = e.Create("GameController");
