@@ -300,10 +300,10 @@ public static class CovalentScene
         body.Add(new Image { Picture = Ui.PanelPicture("referencePanelBody", RefPanelSize, Theme.Panel, Theme.PanelEdge, 0.06f), Layer = Layers.Overlay });
 
         float top = panelCentre.Y + 3.85f;
-        var heading = Ui.Label(e, "configHeading", ReferenceWords.Configurations(lang), new Vector3(-4.55f, top, 0), 30,
+        var heading = Ui.Label(e, "configHeading", GameTexts.Get("ref_configurations", lang), new Vector3(-4.55f, top, 0), 30,
             new Vector2(7.4f, 0.7f), panel, Theme.PanelText, bold: true);
         heading.Layer = Layers.Overlay;
-        var bondsHeading = Ui.Label(e, "bondsHeading", ReferenceWords.UsualBonds(lang), new Vector3(0.45f, top, 0), 30,
+        var bondsHeading = Ui.Label(e, "bondsHeading", GameTexts.Get("ref_usualbonds", lang), new Vector3(0.45f, top, 0), 30,
             new Vector2(3.0f, 0.7f), panel, Theme.PanelText, bold: true);
         bondsHeading.Layer = Layers.Overlay;
 
@@ -373,23 +373,4 @@ public static class CovalentScene
 internal sealed class BackToMenu : Component
 {
     public void GoBackToMenuScreen() => Engine.Scenes.Load(SceneCatalog.Main);
-}
-
-/// <summary>The reference panel's headings, in the game's seven languages.</summary>
-internal static class ReferenceWords
-{
-    private static readonly Dictionary<string, (string Configurations, string UsualBonds)> s_words = new()
-    {
-        ["ENG"] = ("Electron configuration", "Usual bonds"),
-        ["FRA"] = ("Configuration électronique", "Liaisons"),
-        ["POR"] = ("Configuração eletrônica", "Ligações"),
-        ["SPA"] = ("Configuración electrónica", "Enlaces"),
-        ["ITA"] = ("Configurazione elettronica", "Legami"),
-        ["RUS"] = ("Электронная конфигурация", "Число связей"),
-        ["GER"] = ("Elektronenkonfiguration", "Bindungen"),
-    };
-
-    public static string Configurations(string lang) => (s_words.TryGetValue(lang, out var w) ? w : s_words["ENG"]).Configurations;
-
-    public static string UsualBonds(string lang) => (s_words.TryGetValue(lang, out var w) ? w : s_words["ENG"]).UsualBonds;
 }

@@ -31,6 +31,7 @@ public static class GameGlyphs
         foreach (var (first, last) in Ranges)
             for (int c = first; c <= last; c++) set.Add(c);
         foreach (var text in WordTable.AllTexts()) AddText(set, text);
+        foreach (var text in GameTexts.AllTexts()) AddText(set, text);
         dataFolder ??= Path.Combine(AppContext.BaseDirectory, "content", "data");
         if (Directory.Exists(dataFolder))
             foreach (var file in Directory.EnumerateFiles(dataFolder, "*.json").Order(StringComparer.Ordinal))
