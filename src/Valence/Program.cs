@@ -41,7 +41,8 @@ public static class Program
             FixedDt = r.GetValue(fixedDt),
         }));
 
-        var parsed = root.Parse(args);
+        // An argument starting with @ is a file name like any other, never a file of more arguments.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             Console.Error.WriteLine($"valence: {parsed.Errors[0].Message} (see --help)");
@@ -95,6 +96,7 @@ public static class Program
         {
             try { script = InputScript.Load(o.Input); }
             catch (FormatException e) { return Refuse(e.Message); }
+            catch (FileRefusedException e) { return Refuse($"--input {e.Message}"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 return Refuse($"--input {o.Input}: {e.Message}");
@@ -117,6 +119,10 @@ public static class Program
         }
         catch (Exception e) when (e is CompoundsFileException or InvalidDataException or ContentDataException) { return Refuse(e.Message); }
 
+        var settingsPath = o.Settings ?? KeyValueStore.DefaultPath();
+        if (o.Log is { } logPath && logPath != "-" && LogClash(logPath, settingsPath, o.Input) is { } clash)
+            return Refuse($"--log {logPath} {clash}; the log would overwrite it");
+
         if (!DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
 
         // ---- the log, the settings, the engine ----
@@ -125,7 +131,7 @@ public static class Program
         devLog.SetSink(sink);
         try
         {
-            var store = GameData.OpenStore(o.Settings ?? KeyValueStore.DefaultPath(), devLog);
+            var store = GameData.OpenStore(settingsPath, devLog);
             var engine = new Engine(new EngineOptions
             {
                 Seed = seed,
@@ -170,16 +176,30 @@ public static class Program
         }
     }
 
+    /// <summary>What a log file at this path would overwrite, or null.</summary>
+    private static string? LogClash(string log, string settings, string? input)
+    {
+        if (SafeFile.SameFile(log, settings)) return "is the settings file";
+        if (input != null && SafeFile.SameFile(log, input)) return "is the input script";
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(content))
+            foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
+                if (SafeFile.SameFile(log, file)) return "is one of the game's data files";
+        return null;
+    }
+
     /// <summary>
     /// Multicore JIT: the methods compiled during a start are recorded next to the log, and the next start compiles
-    /// them ahead on spare cores while the main thread runs. A folder that cannot be written only loses the speed-up.
+    /// them ahead on spare cores while the main thread runs. The runtime writes the profile itself, by name, so it
+    /// goes only into a folder that is this user's own and that nobody else can write in (else there is no profile).
+    /// A folder that cannot be written only loses the speed-up.
     /// </summary>
     private static void StartJitProfile()
     {
         try
         {
             var dir = Path.GetDirectoryName(DevLog.DefaultPath())!;
-            Directory.CreateDirectory(dir);
+            if (!SafeFile.EnsurePrivateFolder(dir)) return;
             System.Runtime.ProfileOptimization.SetProfileRoot(dir);
             System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
         }

@@ -37,6 +37,30 @@ public class ScriptAndLabelTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData(60, "20000", 0)]  // 60 drags of 20,000 frames: 1.2 million events
+    [InlineData(0, "", 1_000_001)] // a million and one moves
+    public void A_script_past_a_million_events_is_refused(int drags, string dragFrames, int moves)
+    {
+        var lines = Enumerable.Range(0, drags).Select(i => $"{i + 1} drag 0 0 100 100 {dragFrames}")
+            .Concat(Enumerable.Range(0, moves).Select(i => $"{i + 1} move 1 1"));
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(lines, "big.txt"));
+        Assert.StartsWith("big.txt line ", e.Message);
+        Assert.Contains($"more than {InputScript.MaxEvents}", e.Message);
+    }
+
+    [Fact]
+    public void A_refused_line_is_echoed_short_with_its_control_characters_escaped()
+    {
+        var line = "5 jump \u001b[2J\u0007" + new string('y', 5000) + "\r";
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(new[] { line }, "s.txt"));
+        var echoed = e.Message.Split('"')[1];
+        Assert.True(echoed.Length <= 200, echoed.Length.ToString());
+        Assert.StartsWith("5 jump \\u001b[2J\\u0007yyy", echoed);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
+        Assert.True(e.Message.Length < 400, e.Message);
+    }
+
     [Fact]
     public void A_script_played_by_the_headless_host_presses_a_named_button()
     {

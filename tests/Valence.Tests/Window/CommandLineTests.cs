@@ -36,6 +36,37 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--settings|{dir}/s.json|--log|{dir}/s.json", "is the settings file")]
+    [InlineData("--log|{data}/compounds.json", "is one of the game's data files")]
+    [InlineData("--log|{data}/equations.json", "is one of the game's data files")]
+    [InlineData("--input|{dir}/script.txt|--log|{dir}/script.txt", "is the input script")]
+    [InlineData("--input|{fifo}", "is not a regular file")]
+    [InlineData("--input|/dev/null", "is not a regular file")]
+    [InlineData("--input|{dir}", "is a folder")]
+    [InlineData("--scene|@{dir}/scene.txt", "--scene @")] // an argument starting with @ is itself, not a file's words
+    public void A_file_that_must_not_be_touched_or_cannot_be_read_is_refused_in_one_line(string args, string expected)
+    {
+        File.WriteAllText(Path.Combine(dir, "script.txt"), "10 click 640 360\n");
+        File.WriteAllText(Path.Combine(dir, "scene.txt"), "makemolecule\n");
+        File.WriteAllText(Path.Combine(dir, "s.json"), "{\"lang\": \"RUS\"}");
+        var fifo = Path.Combine(dir, "fifo");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        var data = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content", "data");
+        var before = File.ReadAllText(Path.Combine(data, "compounds.json"));
+        var argv = args.Split('|').Select(a => a.Replace("{dir}", dir).Replace("{data}", data).Replace("{fifo}", fifo));
+
+        var run = GameProcess.Run(argv, withDisplay: false, timeoutSeconds: 30);
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        var line = Assert.Single(run.ErrLines);
+        Assert.StartsWith("valence: ", line);
+        Assert.Contains(expected, line);
+        Assert.Equal("{\"lang\": \"RUS\"}", File.ReadAllText(Path.Combine(dir, "s.json")));
+        Assert.Equal("10 click 640 360\n", File.ReadAllText(Path.Combine(dir, "script.txt")));
+        Assert.Equal(before, File.ReadAllText(Path.Combine(data, "compounds.json")));
+    }
+
+    [Theory]
     [InlineData("", "no display was found")]
     [InlineData(":4093", "the display :4093 cannot be reached")] // set, but no X server there (raylib used to crash)
     public void With_no_display_it_says_so_and_how_to_use_a_virtual_one(string display, string expected)
