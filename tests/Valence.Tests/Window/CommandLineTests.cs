@@ -82,6 +82,38 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, "s.json")), "a refused start writes no settings");
     }
 
+    [Theory]
+    [InlineData(false, "the Wayland display wayland-9 cannot be reached")]
+    [InlineData(true, "the Wayland display wayland-9 offers no XWayland")]
+    public void A_wayland_session_without_xwayland_is_refused_in_one_line(bool socketThere, string expected)
+    {
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        if (socketThere) socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(Path.Combine(dir, "wayland-9")));
+        var env = new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "wayland-9", ["XDG_RUNTIME_DIR"] = dir };
+
+        var run = GameProcess.Run(["--frames", "1", "--settings", Path.Combine(dir, "s.json"), "--log", Path.Combine(dir, "log.txt")], withDisplay: false, env: env);
+
+        Assert.True(run.ExitCode == 2, run.ToString()); // raylib ended here with a segmentation fault
+        var line = Assert.Single(run.ErrLines);
+        Assert.StartsWith("valence: " + expected, line);
+        Assert.Contains("xvfb-run", line);
+    }
+
+    [XvfbTheory]
+    [InlineData("-screen 0 1280x720x24 -extension GLX", "offers no OpenGL")]
+    [InlineData("-screen 0 1280x720x8", "has no 24-bit true-colour visual")]
+    [InlineData("-screen 0 1280x720x16", "has no 24-bit true-colour visual")]
+    public void An_x_server_the_window_cannot_use_is_refused_in_one_line(string serverArgs, string expected)
+    {
+        var run = GameProcess.RunOnOwnXvfb(["--frames", "1", "--settings", Path.Combine(dir, "s.json"), "--log", Path.Combine(dir, "log.txt")], serverArgs);
+
+        Assert.True(run.ExitCode == 2, run.ToString()); // raylib ended here with a segmentation fault
+        var line = Assert.Single(run.ErrLines);
+        Assert.StartsWith("valence: the display :", line);
+        Assert.Contains(expected, line);
+        Assert.False(File.Exists(Path.Combine(dir, "s.json")), "a refused start writes no settings");
+    }
+
     [Fact]
     public void Help_lists_every_option()
     {

@@ -74,6 +74,22 @@ internal static class GameProcess
         return Finish(psi, timeoutSeconds, "the game " + string.Join(' ', args));
     }
 
+    /// <summary>Whether a virtual display of the test's own making can be started (xvfb-run is installed).</summary>
+    public static bool HasXvfbRun => xvfbRun.Value != null;
+
+    /// <summary>Runs the game on a virtual display of its own, started with these X server arguments (a screen of another depth, an extension off).</summary>
+    public static GameRun RunOnOwnXvfb(IEnumerable<string> args, string serverArgs, int timeoutSeconds = 60)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.FileName = xvfbRun.Value ?? throw new InvalidOperationException("no xvfb-run");
+        foreach (var a in new[] { "-a", "-s", serverArgs, DotnetHost, GameDll }) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["DOTNET_NOLOGO"] = "1";
+        return Finish(psi, timeoutSeconds, "the game on Xvfb " + serverArgs);
+    }
+
     /// <summary>
     /// Runs a bash script under the display (or a virtual one), with $GAME set to the command that starts the game,
     /// so the script can drive the game's window from outside.
@@ -142,6 +158,15 @@ internal sealed class WindowFactAttribute : FactAttribute
     {
         get => false;
         init { if (value && Skip == null && GameProcess.Tool("xdotool") == null) Skip = "xdotool is not installed: it moves the mouse for this test (apt-get install xdotool)"; }
+    }
+}
+
+/// <summary>A theory that starts virtual displays of its own: skipped, saying so, where xvfb-run is not installed.</summary>
+internal sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (!GameProcess.HasXvfbRun) Skip = "xvfb-run is not installed: this test starts virtual displays of its own (apt-get install xvfb xauth)";
     }
 }
 

@@ -49,7 +49,14 @@ public static class DesktopHost
     /// <summary>The log line written right after the first frame is on screen (the start-up benchmark waits for it).</summary>
     public const string FirstFrameLine = "First frame presented";
 
-    /// <summary>Whether a window can be opened here; if not, the reason in one line.</summary>
+    private const string VirtualDisplayHint = "to run without a screen, use a virtual display: xvfb-run -a dotnet run --project src/Valence";
+
+    /// <summary>
+    /// Whether a window can be opened here; if not, the reason in one line. raylib's window crashes the process when
+    /// what it needs is missing, so it is asked for first: an X server that DISPLAY names and that lets this user in,
+    /// with OpenGL (GLX) and a 24-bit true-colour visual. A Wayland desktop serves the window through XWayland, which
+    /// DISPLAY names; a Wayland session without it cannot show the game.
+    /// </summary>
     public static bool HasDisplay(out string? problem)
     {
         problem = null;
@@ -57,29 +64,58 @@ public static class DesktopHost
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrWhiteSpace(display))
         {
-            // raylib crashes when its window cannot reach the X server that DISPLAY names; ask the server first.
-            if (XServerAnswers(display) != false) return true;
-            problem = $"the display {display} cannot be reached (no X server there, or it does not let this user in); to run without a screen, use a virtual display: xvfb-run -a dotnet run --project src/Valence";
+            problem = ProbeX(display);
+            return problem == null;
+        }
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrWhiteSpace(wayland))
+        {
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            var socket = Path.IsPathRooted(wayland) ? wayland : string.IsNullOrEmpty(runtime) ? null : Path.Combine(runtime, wayland);
+            problem = socket == null || !File.Exists(socket)
+                ? $"the Wayland display {wayland} cannot be reached ({(socket == null ? "XDG_RUNTIME_DIR is not set" : "no socket at " + socket)}) and DISPLAY is not set; {VirtualDisplayHint}"
+                : $"the Wayland display {wayland} offers no XWayland (DISPLAY is not set), and the game's window needs X11; start XWayland, or {VirtualDisplayHint}";
             return false;
         }
-        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        problem = "no display was found (DISPLAY is not set); to run without a screen, use a virtual display: xvfb-run -a dotnet run --project src/Valence";
+        problem = $"no display was found (DISPLAY is not set); {VirtualDisplayHint}";
         return false;
     }
 
-    /// <summary>Whether the X server named by DISPLAY takes a connection; null when Xlib is not there to ask.</summary>
-    private static unsafe bool? XServerAnswers(string display)
+    /// <summary>What the X server DISPLAY names lacks for the game's window, or null when it has it all (or Xlib is not there to ask).</summary>
+    private static unsafe string? ProbeX(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null; // raylib's own window cannot load either; it says so itself
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close) ||
+                !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen) ||
+                !NativeLibrary.TryGetExport(x11, "XMatchVisualInfo", out var matchVisual))
                 return null;
             nint connection = ((delegate* unmanaged<byte*, nint>)open)(null); // null: the display DISPLAY names
-            if (connection == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(connection);
-            return true;
+            if (connection == 0)
+                return $"the display {display} cannot be reached (no X server there, or it does not let this user in); {VirtualDisplayHint}";
+            try
+            {
+                int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(connection);
+                byte* visual = stackalloc byte[128]; // XVisualInfo is 64 bytes on 64-bit systems
+                const int TrueColor = 4;
+                if (((delegate* unmanaged<nint, int, int, int, byte*, int>)matchVisual)(connection, screen, 24, TrueColor, visual) == 0)
+                    return $"the display {display} has no 24-bit true-colour visual, which the game's window needs; {VirtualDisplayHint}";
+                if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+                    return "OpenGL is not installed (libGL.so.1 is missing), which the game's window needs (apt-get install libgl1 libgl1-mesa-dri)";
+                // libGL stays loaded: raylib loads it again, and some drivers do not take being unloaded.
+                if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query))
+                    return "the OpenGL library has no GLX, which the game's window needs on X11";
+                int error, firstEvent;
+                if (((delegate* unmanaged<nint, int*, int*, int>)query)(connection, &error, &firstEvent) == 0)
+                    return $"the display {display} offers no OpenGL (its X server has no GLX extension); {VirtualDisplayHint}";
+                return null;
+            }
+            finally
+            {
+                ((delegate* unmanaged<nint, int>)close)(connection);
+            }
         }
         finally
         {
