@@ -24,10 +24,17 @@ public static class Program
         var log = new Option<string>("--log") { Description = "The development log file, - for standard error (default: " + DevLog.DefaultPath() + ")", HelpName = "FILE" };
         var input = new Option<string>("--input") { Description = "Play pointer and key actions from this script (see README)", HelpName = "FILE" };
         var fixedDt = new Option<string>("--fixed-dt") { Description = "A fixed frame time in seconds, for repeatable runs", HelpName = "SECONDS" };
+        var fuzz = new Option<string?>("--fuzz")
+        {
+            Description = "Random play: seeded taps, drags, wheel and keys (this many a frame, default 1) that wander through the scenes; prints the errors logged",
+            HelpName = "EVENTS_PER_FRAME",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the frames go (needs --frames)" };
 
         var root = new RootCommand("Valence: a chemistry learning game. Catch elements into compounds, build molecules, draw covalent bonds and balance equations.")
         {
-            scene, settings, seed, frames, screenshot, log, input, fixedDt,
+            scene, settings, seed, frames, screenshot, log, input, fixedDt, fuzz, headless,
         };
         root.SetAction(r => Start(new StartOptions
         {
@@ -39,6 +46,8 @@ public static class Program
             Log = r.GetValue(log),
             Input = r.GetValue(input),
             FixedDt = r.GetValue(fixedDt),
+            Fuzz = r.GetResult(fuzz) == null ? null : r.GetValue(fuzz) ?? "1",
+            Headless = r.GetValue(headless),
         }));
 
         // An argument starting with @ is a file name like any other, never a file of more arguments.
@@ -53,7 +62,8 @@ public static class Program
 
     internal sealed class StartOptions
     {
-        public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames;
+        public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames, Fuzz;
+        public bool Headless;
     }
 
     private static int Refuse(string line)
@@ -91,6 +101,15 @@ public static class Program
                 return Refuse($"--fixed-dt {o.FixedDt}: give a frame time in seconds above 0 and at most 1, such as 0.016667");
             dt = v;
         }
+        int fuzzEvents = 0;
+        if (o.Fuzz != null &&
+            (!int.TryParse(o.Fuzz, NumberStyles.None, CultureInfo.InvariantCulture, out fuzzEvents) || fuzzEvents < 1 || fuzzEvents > FuzzInput.MaxEventsPerFrame))
+            return Refuse($"--fuzz {o.Fuzz}: give a number of events a frame from 1 to {FuzzInput.MaxEventsPerFrame}, or none for 1");
+        if (o.Headless)
+        {
+            if (frames == null) return Refuse("--headless needs --frames (a run without a window ends by its frame count)");
+            if (o.Screenshot != null) return Refuse("--screenshot needs a window; leave out --headless");
+        }
         InputScript? script = null;
         if (o.Input != null)
         {
@@ -123,51 +142,74 @@ public static class Program
         if (o.Log is { } logPath && logPath != "-" && LogClash(logPath, settingsPath, o.Input) is { } clash)
             return Refuse($"--log {logPath} {clash}; the log would overwrite it");
 
-        if (!DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
+        if (!o.Headless && !DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
 
         // ---- the log, the settings, the engine ----
         var devLog = new DevLog();
         TextWriter? sink = OpenLog(o.Log);
         devLog.SetSink(sink);
+        FuzzInput? fuzzer = null;
         try
         {
-            var store = GameData.OpenStore(settingsPath, devLog);
+            // Random play keeps its choices in memory unless it is given a settings file, and never opens a web page.
+            var store = o.Fuzz != null && o.Settings == null ? KeyValueStore.InMemory(devLog) : GameData.OpenStore(settingsPath, devLog);
             var engine = new Engine(new EngineOptions
             {
                 Seed = seed,
                 Log = devLog,
                 Store = store,
-                Audio = DesktopHost.CreateAudio(devLog),
-                Platform = new DesktopPlatform(devLog),
+                Audio = o.Headless ? new SilentAudio() : DesktopHost.CreateAudio(devLog),
+                Platform = o.Headless || o.Fuzz != null ? new RecordingPlatform(devLog) : new DesktopPlatform(devLog),
             });
-            devLog.Write($"Valence starts in scene {start}; settings {store.FilePath ?? "(in memory)"}");
-
-            var fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
-            return DesktopHost.Run(engine, new DesktopOptions
+            devLog.Write($"Valence starts in scene {start}{(o.Headless ? " without a window" : "")}; settings {store.FilePath ?? "(in memory)"}");
+            if (o.Fuzz != null)
             {
-                Scene = start,
-                Frames = frames,
-                ScreenshotPath = o.Screenshot,
-                FixedDelta = dt,
-                Script = script,
-                RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
-                BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-                Codepoints = () => GameGlyphs.Codepoints(),
-                AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
-                Prepare = e =>
+                int fuzzSeed = seed ?? Random.Shared.Next();
+                fuzzer = new FuzzInput(fuzzSeed, fuzzEvents, start) { PlayF11 = !o.Headless };
+                devLog.Write($"Fuzz: seed {fuzzSeed}, {fuzzEvents} event(s) a frame");
+            }
+
+            Action<Engine> prepare = e =>
+            {
+                GameSetup.Configure(e);
+                // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
+                // so --scene shows the language the player chose.
+                if (start != SceneCatalog.Main) GameData.InitLanguage();
+            };
+            int code;
+            if (o.Headless)
+            {
+                Valence.Host.Headless.HeadlessHost.RunProgram(engine, prepare, start, frames!.Value, dt ?? 1f / 60f, script, fuzzer);
+                code = 0;
+            }
+            else
+            {
+                var fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+                code = DesktopHost.Run(engine, new DesktopOptions
                 {
-                    GameSetup.Configure(e);
-                    // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
-                    // so --scene shows the language the player chose.
-                    if (start != SceneCatalog.Main) GameData.InitLanguage();
-                },
-            });
+                    Scene = start,
+                    Frames = frames,
+                    ScreenshotPath = o.Screenshot,
+                    FixedDelta = dt,
+                    Script = script,
+                    Fuzz = fuzzer,
+                    RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
+                    BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+                    Codepoints = () => GameGlyphs.Codepoints(),
+                    AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
+                    Prepare = prepare,
+                });
+            }
+            if (fuzzer == null) return code;
+            Console.WriteLine($"fuzz: {fuzzer.Frames} frames, {devLog.ErrorCount} errors");
+            return devLog.ErrorCount > 0 ? 1 : code;
         }
         catch (Exception e)
         {
             // A fault outside any component (the window, the fonts): one line here, the whole story in the log.
-            devLog.Write($"error: {e}");
+            devLog.Error(e.ToString());
             Console.Error.WriteLine($"valence: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
+            if (fuzzer != null) Console.WriteLine($"fuzz: {fuzzer.Frames} frames, {devLog.ErrorCount} errors");
             return 1;
         }
         finally

@@ -87,6 +87,9 @@ public sealed class Engine
         QuitRequested = true;
     }
 
+    /// <summary>Takes back a quit (random play starts the game again instead of ending the run).</summary>
+    internal void ResumeAfterQuit() => QuitRequested = false;
+
     /// <summary>Opens a web address with the system's handler. Failures are logged; the game goes on.</summary>
     public void OpenUrl(string url) => Platform.OpenUrl(url);
 

@@ -195,7 +195,7 @@ public sealed class ScriptPlayer
         }
     }
 
-    private static void SetKey(ref InputFrame input, Key k, bool held)
+    internal static void SetKey(ref InputFrame input, Key k, bool held)
     {
         switch (k)
         {

@@ -136,6 +136,30 @@ public sealed class HeadlessHost
         }
     }
 
+    /// <summary>
+    /// The program's run without a window (<c>--headless</c>): the engine set up by <paramref name="prepare"/> plays
+    /// <paramref name="scene"/> for the given frames at a fixed frame time, each frame drawn into a null canvas, with
+    /// pointer and keys from a script and random play (either may be null). Ends early when the game quits.
+    /// </summary>
+    public static void RunProgram(Engine engine, Action<Engine> prepare, string scene, long frames, float frameTime,
+        InputScript? script, FuzzInput? fuzz)
+    {
+        prepare(engine);
+        engine.Scenes.LoadNow(scene);
+        var player = script != null ? new ScriptPlayer(script) : null;
+        var input = new InputFrame { Pointer = new Vector2(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f) };
+        for (long f = 1; f <= frames; f++)
+        {
+            input.WheelNotches = 0;
+            player?.Apply(f, engine, ref input);
+            fuzz?.Apply(engine, ref input);
+            engine.Step(frameTime, input);
+            fuzz?.AfterStep(engine);
+            engine.Draw(NullCanvas.Instance);
+            if (engine.QuitRequested) return;
+        }
+    }
+
     /// <summary>The named object; fails the caller if it is missing.</summary>
     public GameObject Find(string name) =>
         Engine.Find(name) ?? throw new InvalidOperationException($"no object named \"{name}\" in scene {Engine.Scenes.ActiveName}");

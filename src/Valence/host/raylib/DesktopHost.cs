@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Pointer and keys come from this script instead of the mouse and keyboard.</summary>
     public InputScript? Script { get; init; }
 
+    /// <summary>Random play (after the script's events, if any) instead of the mouse and keyboard.</summary>
+    public FuzzInput? Fuzz { get; init; }
+
     public required string RegularFont { get; init; }
     public required string BoldFont { get; init; }
 
@@ -143,7 +146,9 @@ public static class DesktopHost
             options.Prepare?.Invoke(engine);
             engine.Scenes.LoadNow(options.Scene);
             player?.Apply(1, engine, ref input);
+            options.Fuzz?.Apply(engine, ref input);
             engine.Step(options.FixedDelta ?? 1f / 60f, input);
+            options.Fuzz?.AfterStep(engine);
             fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log, options.AdvanceOf);
             probe = new GlyphProbe(fonts);
             engine.Draw(probe);
@@ -194,10 +199,11 @@ public static class DesktopHost
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (frames > 0) // the first frame was stepped while the window opened
             {
-                if (player != null)
+                if (player != null || options.Fuzz != null)
                 {
                     input.WheelNotches = 0;
-                    player.Apply(engine.Time.FrameCount + 1, engine, ref input);
+                    player?.Apply(engine.Time.FrameCount + 1, engine, ref input);
+                    options.Fuzz?.Apply(engine, ref input);
                 }
                 else input = Sample(box);
                 if (input.F11Held && !f11)
@@ -209,6 +215,7 @@ public static class DesktopHost
 
                 float dt = options.FixedDelta ?? Raylib.GetFrameTime();
                 engine.Step(dt, input);
+                options.Fuzz?.AfterStep(engine);
             }
 
             // ---- draw ----
