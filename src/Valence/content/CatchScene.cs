@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Host;
 using Valence.Host.Physics;
 using Valence.Services;
@@ -39,7 +40,7 @@ public static class CatchScene
     /// <summary>The 13 element balls, made once per run.</summary>
     public static Picture[] Balls => balls ??= ElementArt.Balls(ElementDiameter);
 
-    public static void Build(Engine e)
+    public static void Build(Engine e, GameContent content)
     {
         // The language button waits in the closed settings panel, so the scene loads the stored language itself,
         // before anything (compound names, the menu's words) is written in it.
@@ -48,7 +49,7 @@ public static class CatchScene
 
         var controller = e.Create("GameController");
         SoundManager.AddTo(controller);
-        var compData = CompoundArt.AddCompoundsData(controller);
+        var compData = CompoundArt.AddCompoundsData(controller, content.Compounds);
         var game = controller.Add(new GameScript { compData = compData });
 
         // The dispensers and their gates stay out of sight behind the menu until a game starts.
@@ -61,9 +62,9 @@ public static class CatchScene
 
         var canvas = e.Create("Canvas");
         BuildHud(e, canvas, game);
-        BuildFormulaPanel(e, canvas, game);
+        BuildFormulaPanel(e, canvas, game, content.Compounds);
         BuildCompleteBanner(e, canvas, game);
-        CatchMenuUi.Build(e, controller, game, compData);
+        CatchMenuUi.Build(e, controller, game, compData, content.Compounds);
 
         field.SetActive(false);
         game.playButton?.AddListener(() =>
@@ -226,12 +227,12 @@ public static class CatchScene
         canvas.Add(new CompleteBanner { gameScript = game, banner = banner, sparks = fx });
     }
 
-    private static void BuildFormulaPanel(Engine e, GameObject canvas, GameScript game)
+    private static void BuildFormulaPanel(Engine e, GameObject canvas, GameScript game, CompoundTable table)
     {
         var panel = Ui.Panel(e, "formulaPanel", FormulaPanelOut, new Vector2(4.9f, 2.6f), canvas, order: 12);
         var formula = e.Create("formula", panel);
         formula.LocalPosition = new Vector3(0, -0.05f, 0);
-        game.formulaScript = CompoundArt.AddFormulaScript(formula, order: 13);
+        game.formulaScript = CompoundArt.AddFormulaScript(formula, content: table, order: 13);
         var anim = panel.Add(new Animator());
         Tween? slide = null;
         anim.IntegerChanged += (name, value) =>

@@ -1,36 +1,53 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Host;
 using Valence.Services;
 
 namespace Valence.Content;
 
 /// <summary>
-/// The pictures of the 13 elements of the catch game and the molecule maker, in element-index order (H, O, N, NA,
-/// CL, C, S, CA, CU, P, SI, MG, K): balls in the CPK colours chemistry teachers use (Jmol's table), the symbol
-/// in black or white, whichever reads better, and a thin dark outline.
+/// The element balls of every scene: a ball in the element's CPK colour (Jmol's table), a thin dark outline, a soft
+/// highlight and the symbol in dark ink or white, whichever reads better. The catch game and the molecule maker
+/// index their 13 elements by <see cref="ElementSymbols"/>; the covalent game paints by symbol.
 /// </summary>
 public static class ElementArt
 {
-    /// <summary>CPK colours by element index (the catch game's order), from the one table of <see cref="ElementFacts"/>.</summary>
-    public static readonly Color[] Cpk =
-        [.. ElementSymbols.Written.Select(symbol => ElementFacts.CpkColour(ElementFacts.IndexOf(symbol)))];
+    /// <summary>An element's CPK colour from the element table.</summary>
+    public static Color CpkOf(string symbol)
+    {
+        int rgb = Elements.Of(symbol).Cpk;
+        return new Color(((rgb >> 16) & 0xFF) / 255f, ((rgb >> 8) & 0xFF) / 255f, (rgb & 0xFF) / 255f);
+    }
+
+    /// <summary>CPK colours by element index (the catch game's order).</summary>
+    public static readonly Color[] Cpk = [.. ElementSymbols.Written.Select(CpkOf)];
 
     public static readonly Color Outline = Color.FromHex("#1E293B");
 
-    /// <summary>Black or white, whichever reads better on the fill.</summary>
-    public static Color TextOn(Color fill) => fill.Luminance > 0.4f ? Color.FromHex("#111111") : Color.White;
+    private static readonly Color s_highlight = new(1, 1, 1, 0.35f);
 
-    /// <summary>The ball of one element, <paramref name="diameter"/> world units across.</summary>
+    /// <summary>The one contrast rule: dark ink on a light fill, white on a dark one.</summary>
+    public static Color TextOn(Color fill) => fill.Luminance > 0.45f ? Outline : Color.White;
+
+    /// <summary>
+    /// The one ball painter: the shapes of an element ball of radius <paramref name="r"/> centred at
+    /// <paramref name="at"/>, with an outline <paramref name="outline"/> wide and, if asked, the highlight.
+    /// </summary>
+    public static IEnumerable<Shape> BallShapes(string symbol, Vector2 at, float r, float outline, bool highlight = true)
+    {
+        var fill = CpkOf(symbol);
+        yield return new CircleShape(at, r, fill, Outline, outline);
+        if (highlight) yield return new CircleShape(at + new Vector2(-r * 0.35f, r * 0.35f), r * 0.22f, s_highlight);
+        yield return new TextShape(symbol, at - new Vector2(0, r * 0.04f), 2 * r * (symbol.Length == 1 ? 0.56f : 0.46f), TextOn(fill), TextAlign.Center, Bold: true);
+    }
+
+    /// <summary>The ball of one element of the catch game's order, <paramref name="diameter"/> world units across.</summary>
     public static Picture Ball(int elementIndex, float diameter = 0.8f)
     {
-        var fill = Cpk[elementIndex];
         string symbol = ElementSymbols.Written[elementIndex];
-        float r = diameter / 2;
         return new Picture("element" + symbol, new Vector2(diameter, diameter),
-            new CircleShape(Vector2.Zero, r, fill, Outline, MathF.Max(0.025f, diameter * 0.04f)),
-            new CircleShape(new Vector2(-r * 0.35f, r * 0.35f), r * 0.22f, new Color(1, 1, 1, 0.35f)),
-            new TextShape(symbol, new Vector2(0, -diameter * 0.02f), diameter * (symbol.Length == 1 ? 0.56f : 0.46f), TextOn(fill), Bold: true));
+            [.. BallShapes(symbol, Vector2.Zero, diameter / 2, MathF.Max(0.025f, diameter * 0.04f))]);
     }
 
     /// <summary>The 13 balls in element-index order.</summary>
@@ -65,11 +82,8 @@ public static class CompoundArt
         float x0 = -(atoms.Count - 1) * step / 2;
         for (int i = 0; i < atoms.Count; i++)
         {
-            var fill = ElementArt.Cpk[atoms[i]];
             var at = new Vector2(x0 + i * step, -0.55f);
-            shapes.Add(new CircleShape(at, d / 2, fill, ElementArt.Outline, 0.025f));
-            string sym = ElementSymbols.Written[atoms[i]];
-            shapes.Add(new TextShape(sym, at - new Vector2(0, d * 0.02f), d * (sym.Length == 1 ? 0.56f : 0.46f), ElementArt.TextOn(fill), Bold: true));
+            shapes.AddRange(ElementArt.BallShapes(ElementSymbols.Written[atoms[i]], at, d / 2, 0.025f, highlight: false));
         }
         return new Picture("formula" + c.Id, FormulaSize, [.. shapes]);
     }
@@ -82,44 +96,12 @@ public static class CompoundArt
     }
 
     /// <summary>Element indices of a written formula, one per atom, in writing order ("H2SO4": H H S O O O O).</summary>
-    public static List<int> AtomsInWrittenOrder(string written)
-    {
-        var atoms = new List<int>();
-        var groupStart = new Stack<int>();
-        int i = 0;
-        while (i < written.Length)
-        {
-            char ch = written[i];
-            if (ch == '(') { groupStart.Push(atoms.Count); i++; continue; }
-            if (ch == ')')
-            {
-                i++;
-                int n = ReadCount(written, ref i);
-                int from = groupStart.Pop();
-                var group = atoms.GetRange(from, atoms.Count - from);
-                for (int k = 1; k < n; k++) atoms.AddRange(group);
-                continue;
-            }
-            int start = i++;
-            while (i < written.Length && char.IsLower(written[i])) i++;
-            int e = Array.IndexOf(ElementSymbols.Written, written[start..i]);
-            int count = ReadCount(written, ref i);
-            for (int k = 0; k < count; k++) atoms.Add(e);
-        }
-        return atoms;
-    }
+    public static List<int> AtomsInWrittenOrder(string written) =>
+        [.. ChemicalFormula.Parse(written).AtomsInWritingOrder().Select(ElementSymbols.IndexOfWritten)];
 
-    private static int ReadCount(string s, ref int i)
+    /// <summary>Adds the scene's compound table to an object, filled from the checked table.</summary>
+    public static CompoundsData AddCompoundsData(GameObject go, CompoundTable table)
     {
-        int start = i;
-        while (i < s.Length && char.IsAsciiDigit(s[i])) i++;
-        return i == start ? 1 : int.Parse(s.AsSpan(start, i - start), System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>Adds the scene's compound table to an object, filled from the checked table (the shipped one by default).</summary>
-    public static CompoundsData AddCompoundsData(GameObject go, CompoundTable? table = null)
-    {
-        table ??= CompoundsFile.Shipped;
         var data = new CompoundsData
         {
             maxNumCompounds = table.Count,
@@ -135,9 +117,9 @@ public static class CompoundArt
     public static string[] NamesIn(CompoundTable table, string lang) => table.Compounds.Select(c => c.NameIn(lang)).ToArray();
 
     /// <summary>Adds a formula picture (a sprite and its <see cref="FormulaScript"/>) to an object.</summary>
-    public static FormulaScript AddFormulaScript(GameObject go, int layer = Layers.Ui, int order = 0, CompoundTable? table = null)
+    public static FormulaScript AddFormulaScript(GameObject go, CompoundTable content, int layer = Layers.Ui, int order = 0)
     {
-        table ??= CompoundsFile.Shipped;
+        var table = content;
         go.Add(new SpriteRenderer { Layer = layer, Order = order });
         return go.Add(new FormulaScript { formulaSprites = FormulaPictures(table) });
     }

@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Host;
 
 namespace Valence.Content;
@@ -10,11 +11,15 @@ public static class SceneCatalog
     public const string Covalent = "CovalentGame";
     public const string Equations = "equationbalance";
 
-    public static void RegisterAll(Engine engine)
+    /// <summary>The scenes' names in build order.</summary>
+    public static IReadOnlyList<string> Names { get; } = [Main, MoleculeMaker, Covalent, Equations];
+
+    /// <summary>Registers every scene, built from <paramref name="content"/>.</summary>
+    public static void RegisterAll(Engine engine, GameContent content)
     {
-        engine.Scenes.Register(Main, CatchScene.Build);
-        engine.Scenes.Register(MoleculeMaker, MoleculeMakerScene.Build);
-        engine.Scenes.Register(Covalent, CovalentScene.Build);
-        engine.Scenes.Register(Equations, EquationScene.Build);
+        engine.Scenes.Register(Main, e => CatchScene.Build(e, content));
+        engine.Scenes.Register(MoleculeMaker, e => MoleculeMakerScene.Build(e, content));
+        engine.Scenes.Register(Covalent, e => CovalentScene.Build(e, content));
+        engine.Scenes.Register(Equations, e => EquationScene.Build(e, content));
     }
 }
