@@ -16,6 +16,12 @@ public sealed class FormulaPanelMotion : Component
     public Vector3 shownPosition;
     public Vector3 hiddenPosition;
 
+    /// <summary>How long the slide into view takes.</summary>
+    public float showSeconds = SlideSeconds;
+
+    /// <summary>How long the slide out of view takes.</summary>
+    public float hideSeconds = SlideSeconds;
+
     private Animator? animator;
     private Tween? slide;
 
@@ -48,7 +54,7 @@ public sealed class FormulaPanelMotion : Component
         }
         IsShown = value > 0;
         slide?.Kill();
-        slide = Engine.Tweens.MoveLocal(GameObject, IsShown ? shownPosition : hiddenPosition, SlideSeconds)
+        slide = Engine.Tweens.MoveLocal(GameObject, IsShown ? shownPosition : hiddenPosition, IsShown ? showSeconds : hideSeconds)
             .SetEase(IsShown ? Ease.OutBack : Ease.InBack);
     }
 }
