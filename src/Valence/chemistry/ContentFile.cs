@@ -26,18 +26,110 @@ public static class ContentFile
     /// <summary>The refusal of a file that cannot be read at all.</summary>
     public static ContentException Unreadable(string file, string why) => Refuse(file, "file", null, "cannot be read: " + why);
 
-    /// <summary>Parses the text of a data file; JSON that does not parse is refused with its line.</summary>
+    /// <summary>
+    /// Parses the text of a data file; JSON that does not parse is refused with its line. A key written twice in one
+    /// object and a string escape that is half of a surrogate pair ("\ud800") are refused too, naming the entry and
+    /// the field, so no reader meets a text it cannot turn into a string.
+    /// </summary>
     public static JsonDocument ParseJson(string text, string file)
     {
+        JsonDocument document;
         try
         {
-            return JsonDocument.Parse(text, s_jsonOptions);
+            document = JsonDocument.Parse(text, s_jsonOptions);
         }
         catch (JsonException e)
         {
             string where = e.LineNumber is long line ? "line " + (line + 1) : "file";
             throw Refuse(file, where, null, "is not valid JSON: " + OneLine(e.Message));
         }
+        try
+        {
+            CheckText(document.RootElement, file, "root", null, depth: 0);
+            return document;
+        }
+        catch
+        {
+            document.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Walks the document: every key once per object, every key and string whole UTF-16.</summary>
+    private static void CheckText(JsonElement element, string file, string entry, string? field, int depth)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                if (!IsWholeText(element))
+                    throw Refuse(file, entry, field, "holds a lone surrogate escape (such as \\ud800), which is no character; write the character itself");
+                break;
+            case JsonValueKind.Array:
+            {
+                int i = 0;
+                foreach (var item in element.EnumerateArray())
+                {
+                    // The items of a top-level list are the file's entries; deeper down they are parts of a field.
+                    if (depth == 1 && field != null)
+                        CheckText(item, file, EntryName(field, i, NameOf(item)), null, depth + 1);
+                    else
+                        CheckText(item, file, entry, $"{field}[{i}]", depth + 1);
+                    i++;
+                }
+                break;
+            }
+            case JsonValueKind.Object:
+            {
+                var seen = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (!IsWholeKey(property))
+                        throw Refuse(file, entry, field ?? "-", "has a key with a lone surrogate escape (such as \\ud800), which is no character");
+                    string name = property.Name;
+                    string inner = field is null ? name : field + "." + name;
+                    if (!seen.Add(name))
+                        throw Refuse(file, entry, inner, "is written twice; keep one");
+                    CheckText(property.Value, file, entry, inner, depth + 1);
+                }
+                break;
+            }
+        }
+    }
+
+    private static bool IsWholeText(JsonElement element)
+    {
+        try
+        {
+            _ = element.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsWholeKey(JsonProperty property)
+    {
+        try
+        {
+            _ = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>An entry's name for a refusal, where it has a readable one: its name, formula or id.</summary>
+    private static string? NameOf(JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object) return null;
+        foreach (var key in (string[])["name", "formula", "id"])
+            if (item.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && IsWholeText(v))
+                return v.GetString();
+        return null;
     }
 
     /// <summary>The root object's list <paramref name="listField"/>, or a refusal; no other root field is allowed.</summary>

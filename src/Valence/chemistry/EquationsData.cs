@@ -85,6 +85,8 @@ public static class EquationsData
         }
     }
 
+    private static readonly string[] Fields = ["id", "kind", "reactants", "products", "coefficients"];
+
     private static EquationEntry ReadEntry(JsonElement item, int index, string file)
     {
         if (item.ValueKind != JsonValueKind.Object)
@@ -99,6 +101,7 @@ public static class EquationsData
             throw Fail(file, index, null, "id", "must be a non-empty string");
         }
         id = idElement.GetString()!;
+        ContentFile.CheckFields(item, file, ContentFile.EntryName("equations", index, id), null, Fields);
 
         var kind = "";
         if (item.TryGetProperty("kind", out var kindElement))

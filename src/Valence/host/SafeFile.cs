@@ -5,7 +5,7 @@ using Microsoft.Win32.SafeHandles;
 namespace Valence.Host;
 
 /// <summary>A file the game will not read or replace: not a regular file, or larger than it reads. The message is one line.</summary>
-public sealed class FileRefusedException(string message) : IOException(message);
+public class FileRefusedException(string message) : IOException(message);
 
 /// <summary>
 /// The game's only way to read and replace the files a player or a teacher can point it at (settings, data files,

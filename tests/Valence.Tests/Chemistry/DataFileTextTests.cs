@@ -1,0 +1,203 @@
+using System.Text;
+using Valence.Chemistry;
+
+namespace Valence.Tests.Chemistry;
+
+/// <summary>
+/// A data file a teacher edited by hand: every fault of its text or of one entry is refused in one line naming the
+/// file and the entry, the way the program refuses it at start, and never ends in an exception of another kind.
+/// </summary>
+public sealed class DataFileTextTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-data-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static string Shipped(string name) => File.ReadAllText(Path.Combine(GameContentFiles.ShippedDir, name));
+
+    /// <summary>Loads the shipped content with one file replaced by these bytes; returns the refusal.</summary>
+    private string Refusal(string name, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(dir, name), bytes);
+        var e = Assert.Throws<ContentException>(() => GameContentFiles.Load(GameContentFiles.ShippedDir, dir));
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.StartsWith(Path.Combine(dir, name), e.Message);
+        return e.Message;
+    }
+
+    /// <summary>The shipped file with its first <paramref name="from"/> replaced.</summary>
+    private static string Edited(string name, string from, string to)
+    {
+        var text = Shipped(name);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{name} no longer holds {from}");
+        return text[..at] + to + text[(at + from.Length)..];
+    }
+
+    private static byte[] Utf8(string text) => Encoding.UTF8.GetBytes(text);
+
+    /// <summary>The shipped file with its first <paramref name="from"/> replaced by raw bytes (no encoding).</summary>
+    private static byte[] WithBytes(string name, string from, byte[] to)
+    {
+        var text = Shipped(name);
+        int at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{name} no longer holds {from}");
+        return [.. Utf8(text[..at]), .. to, .. Utf8(text[(at + from.Length)..])];
+    }
+
+    [Theory]
+    [InlineData("compounds.json", "\"Agua\"", "line 3")]
+    [InlineData("molecules.json", "\"Hidrógeno\"", "line 5")]
+    [InlineData("equations.json", "\"synthesis\"", "line 3")]
+    public void A_file_saved_as_latin_1_is_refused_at_its_line_not_read_with_replaced_letters(string name, string word, string line)
+    {
+        // "Água" as an editor set to Latin-1 saves it: one byte 0xC1, which is no UTF-8.
+        var latin1 = Encoding.Latin1.GetBytes("\"Ágúa\"");
+        var message = Refusal(name, WithBytes(name, word, latin1));
+
+        Assert.Contains($": {line}: ", message);
+        Assert.Contains("not UTF-8", message);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 0xC0, 0xAF })] // an over-long slash
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })] // a surrogate written as UTF-8 bytes
+    [InlineData(new byte[] { 0xE2, 0x82 })] // a character cut short
+    [InlineData(new byte[] { 0xF4, 0x90, 0x80, 0x80 })] // past the last code point
+    public void Byte_sequences_no_strict_utf_8_reader_accepts_are_refused(byte[] bad)
+    {
+        var message = Refusal("equations.json", WithBytes("equations.json", "synthesis", [.. "syn"u8, .. bad, .. "thesis"u8]));
+
+        Assert.Contains("not UTF-8", message);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_at_the_start_is_read_as_nothing()
+    {
+        File.WriteAllBytes(Path.Combine(dir, "equations.json"), [0xEF, 0xBB, 0xBF, .. Utf8(Shipped("equations.json"))]);
+
+        var content = GameContentFiles.Load(GameContentFiles.ShippedDir, dir);
+
+        Assert.Equal(TestContent.Shipped.Equations.Count, content.Equations.Count);
+    }
+
+    [Theory]
+    [InlineData("compounds.json", "\"Agua\"", "\"Ag\\ud800ua\"", "compounds[0] (Water)")]
+    [InlineData("compounds.json", "\"Water\"", "\"Wat\\udfffer\"", "compounds[0]")]
+    [InlineData("molecules.json", "\"Hidrógeno\"", "\"\\ud800\"", "molecules[0]")]
+    [InlineData("molecules.json", "\"ENG\"", "\"\\udc00NG\"", "molecules[0]")]
+    [InlineData("equations.json", "\"water-synthesis\"", "\"water\\ud83d\"", "equations[0]")]
+    public void A_lone_surrogate_escape_is_refused_naming_the_entry(string name, string from, string to, string entry)
+    {
+        var message = Refusal(name, Utf8(Edited(name, from, to)));
+
+        Assert.Contains($": {entry}", message);
+        Assert.Contains("surrogate", message);
+    }
+
+    [Fact]
+    public void A_pair_of_surrogate_escapes_is_one_good_character()
+    {
+        // "\ud83e\uddea" is a test tube; a name may hold it.
+        File.WriteAllBytes(Path.Combine(dir, "compounds.json"), Utf8(Edited("compounds.json", "\"Agua\"", "\"Agua \\ud83e\\uddea\"")));
+
+        var content = GameContentFiles.Load(GameContentFiles.ShippedDir, dir);
+
+        Assert.Contains(content.Compounds.Compounds, c => c.NameIn("SPA") == "Agua \U0001F9EA");
+    }
+
+    [Theory]
+    [InlineData("equations.json", "\"products\": [\"H2O\"]", "\"products\": [\"H2OC0\"]", "equations[0] (water-synthesis): field products[0]")]
+    [InlineData("equations.json", "\"products\": [\"H2O\"]", "\"products\": [\"H02O\"]", "equations[0] (water-synthesis): field products[0]")]
+    [InlineData("equations.json", "\"products\": [\"H2O\"]", "\"products\": [\"H2O()\"]", "equations[0] (water-synthesis): field products[0]")]
+    [InlineData("equations.json", "\"products\": [\"H2O\"]", "\"products\": [\"H2O[]2\"]", "equations[0] (water-synthesis): field products[0]")]
+    [InlineData("compounds.json", "\"written\": \"H2O\"", "\"written\": \"H2C0\"", "compounds[0] (Water): field written")]
+    [InlineData("compounds.json", "\"written\": \"H2O\"", "\"written\": \"H2O()\"", "compounds[0] (Water): field written")]
+    [InlineData("molecules.json", "\"formula\": \"H2\"", "\"formula\": \"H02\"", "molecules[0]")]
+    [InlineData("molecules.json", "\"formula\": \"H2\"", "\"formula\": \"H2O0\"", "molecules[0]")]
+    [InlineData("molecules.json", "\"formula\": \"H2\"", "\"formula\": \"()H2\"", "molecules[0]")]
+    public void A_formula_with_a_zero_count_a_leading_zero_or_empty_brackets_is_refused(string name, string from, string to, string where)
+    {
+        var message = Refusal(name, Utf8(Edited(name, from, to)));
+
+        Assert.Contains(where, message);
+    }
+
+    [Theory]
+    [InlineData("equations.json", "{\n  \"equations\": [", "{\n  \"equations\": [],\n  \"equations\": [")]
+    [InlineData("molecules.json", "{\n  \"molecules\": [", "{\n  \"molecules\": [],\n  \"molecules\": [")]
+    [InlineData("compounds.json", "\"name\": \"Water\",", "\"name\": \"Water\", \"name\": \"Ice\",")]
+    [InlineData("molecules.json", "\"ENG\": \"Hydrogen\",", "\"ENG\": \"Hydrogen\", \"ENG\": \"Oxygen\",")]
+    public void A_key_written_twice_is_refused_not_read_as_its_last_copy(string name, string from, string to)
+    {
+        var message = Refusal(name, Utf8(Edited(name, from, to)));
+
+        Assert.Contains("twice", message);
+    }
+
+    [Theory]
+    [InlineData("\"kind\": \"synthesis\",", "\"kind\": \"synthesis\", \"note\": \"x\",", "equations[0] (water-synthesis): field note")]
+    [InlineData("\"kind\": \"synthesis\",", "\"knd\": \"synthesis\",", "equations[0] (water-synthesis): field knd")]
+    public void An_unknown_field_of_an_equation_is_refused_as_in_the_other_files(string from, string to, string where)
+    {
+        var message = Refusal("equations.json", Utf8(Edited("equations.json", from, to)));
+
+        Assert.Contains(where, message);
+        Assert.Contains("not a known field", message);
+    }
+
+    [Theory]
+    [InlineData("[-0.37, 0, 0]", "[0.37, 0, 0]", "the same point")]
+    [InlineData("[-0.37, 0, 0]", "[1e39, 0, 0]", "three numbers")]
+    [InlineData("[-0.37, 0, 0]", "[-3.5e38, 0, 0]", "three numbers")]
+    public void Three_d_positions_that_are_one_point_or_not_finite_are_refused(string from, string to, string problem)
+    {
+        var message = Refusal("molecules.json", Utf8(Edited("molecules.json", from, to)));
+
+        Assert.Contains("molecules[0] (H2): field atoms", message);
+        Assert.Contains(problem, message);
+    }
+}
+
+/// <summary>What stands in a data file's place: only a regular file of a sane size is read.</summary>
+public sealed class DataFilePlaceTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-data-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    public static TheoryData<string, string> Places => new()
+    {
+        { "zero-device", "is not a regular file" },
+        { "random-device", "is not a regular file" },
+        { "fifo", "is not a regular file" },
+        { "folder", "is a folder" },
+        { "too-large", "is larger than 4096 KiB" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public async Task Anything_but_a_regular_file_of_at_most_4_MiB_is_refused_at_once(string place, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(dir, "molecules.json");
+        switch (place)
+        {
+            case "zero-device": File.CreateSymbolicLink(path, "/dev/zero"); break; // read whole, it filled memory
+            case "random-device": File.CreateSymbolicLink(path, "/dev/urandom"); break;
+            case "fifo": // a read waited for ever
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [path])) mk.WaitForExit();
+                break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "too-large":
+                // Valid JSON all the same: the shipped molecules behind 4 MiB of blanks.
+                var shipped = File.ReadAllBytes(Path.Combine(GameContentFiles.ShippedDir, "molecules.json"));
+                File.WriteAllBytes(path, [.. Enumerable.Repeat((byte)' ', 4 * 1024 * 1024), .. shipped]);
+                break;
+        }
+
+        var load = Task.Run(() => GameContentFiles.Load(GameContentFiles.ShippedDir, dir));
+        var e = await Assert.ThrowsAsync<ContentException>(() => load.WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.Equal($"{path}: file: field -: cannot be read: it {expected}", e.Message);
+    }
+}
