@@ -148,6 +148,8 @@ public static class Program
         FuzzInput? fuzzer = null;
         try
         {
+            // Random play is seeded, game and input alike, so the seed in its log replays it.
+            if (o.Fuzz != null) seed ??= Random.Shared.Next();
             // Random play keeps its choices in memory unless it is given a settings file, and never opens a web page.
             var store = o.Fuzz != null && o.Settings == null ? KeyValueStore.InMemory(devLog) : GameData.OpenStore(settingsPath, devLog);
             var engine = new Engine(new EngineOptions
@@ -161,9 +163,8 @@ public static class Program
             devLog.Write($"Valence starts in scene {start}{(o.Headless ? " without a window" : "")}; settings {store.FilePath ?? "(in memory)"}");
             if (o.Fuzz != null)
             {
-                int fuzzSeed = seed ?? Random.Shared.Next();
-                fuzzer = new FuzzInput(fuzzSeed, fuzzEvents, start) { PlayF11 = !o.Headless };
-                devLog.Write($"Fuzz: seed {fuzzSeed}, {fuzzEvents} event(s) a frame");
+                fuzzer = new FuzzInput(seed!.Value, fuzzEvents, start) { PlayF11 = !o.Headless };
+                devLog.Write($"Fuzz: seed {seed}, {fuzzEvents} event(s) a frame; --seed {seed} plays it again");
             }
 
             Action<Engine> prepare = e =>
@@ -197,22 +198,31 @@ public static class Program
                     Prepare = prepare,
                 });
             }
-            if (fuzzer == null) return code;
-            Console.WriteLine($"fuzz: {fuzzer.Frames} frames, {devLog.ErrorCount} errors");
-            return devLog.ErrorCount > 0 ? 1 : code;
+            return fuzzer == null ? code : FuzzEnd(fuzzer, devLog, code, Console.Out);
         }
         catch (Exception e)
         {
             // A fault outside any component (the window, the fonts): one line here, the whole story in the log.
             devLog.Error(e.ToString());
             Console.Error.WriteLine($"valence: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
-            if (fuzzer != null) Console.WriteLine($"fuzz: {fuzzer.Frames} frames, {devLog.ErrorCount} errors");
-            return 1;
+            return fuzzer == null ? 1 : FuzzEnd(fuzzer, devLog, 1, Console.Out);
         }
         finally
         {
             if (sink != null && !ReferenceEquals(sink, Console.Error)) sink.Dispose();
         }
+    }
+
+    /// <summary>
+    /// The end of random play: the frames per scene into the log, the one line <c>fuzz: N frames, N errors</c> out, and
+    /// exit code 1 when any error was logged (else the run's own code).
+    /// </summary>
+    internal static int FuzzEnd(FuzzInput fuzzer, DevLog log, int code, TextWriter output)
+    {
+        log.Write(fuzzer.Summary());
+        output.WriteLine($"fuzz: {fuzzer.Frames} frames, {log.ErrorCount} errors");
+        output.Flush();
+        return log.ErrorCount > 0 ? 1 : code;
     }
 
     /// <summary>What a log file at this path would overwrite, or null.</summary>

@@ -17,6 +17,7 @@ public sealed class FuzzInput
     private int holdFrames;
     private Vector2 dragVelocity;
     private Key? keyDown;
+    private readonly Dictionary<string, long> sceneFrames = new(StringComparer.Ordinal);
 
     /// <summary>The most random actions a frame can be given.</summary>
     public const int MaxEventsPerFrame = 1000;
@@ -36,6 +37,13 @@ public sealed class FuzzInput
     /// <summary>Times the game quit and was started again.</summary>
     public int Restarts { get; private set; }
 
+    /// <summary>Frames played in each scene, by name.</summary>
+    public IReadOnlyDictionary<string, long> SceneFrames => sceneFrames;
+
+    /// <summary>One line for the log: the frames played in each scene and the restarts.</summary>
+    public string Summary() =>
+        $"Fuzz: {Frames} frames ({string.Join(", ", sceneFrames.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}"))}), {Restarts} restart(s)";
+
     /// <summary>Whether the F11 key (the window's full-screen switch) is among the keys played.</summary>
     public bool PlayF11 { get; init; }
 
@@ -43,6 +51,8 @@ public sealed class FuzzInput
     public void Apply(Engine engine, ref InputFrame input)
     {
         Frames++;
+        var scene = engine.Scenes.ActiveName;
+        sceneFrames[scene] = sceneFrames.GetValueOrDefault(scene) + 1;
         input.WheelNotches = 0;
         if (keyDown is Key held) { ScriptPlayer.SetKey(ref input, held, false); keyDown = null; }
         for (int i = 0; i < eventsPerFrame; i++) Next(engine, ref input);

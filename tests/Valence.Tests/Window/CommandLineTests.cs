@@ -21,6 +21,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot|{dir}/a.png", "--screenshot needs --frames")]
     [InlineData("--frames|5|--screenshot|{dir}/a.jpg", "must end in .png")]
     [InlineData("--colour|blue", "'--colour'")]
+    [InlineData("--fuzz|0", "--fuzz 0: give a number of events a frame from 1 to 1000")]
+    [InlineData("--fuzz|many", "--fuzz many")]
+    [InlineData("--fuzz|1001", "--fuzz 1001")]
+    [InlineData("--headless", "--headless needs --frames")]
+    [InlineData("--headless|--frames|5|--screenshot|{dir}/a.png", "--screenshot needs a window")]
     public void A_bad_start_is_refused_in_one_line_with_exit_code_2(string args, string expected)
     {
         File.WriteAllLines(Path.Combine(dir, "script.txt"), ["# a script with one bad line", "10 click 640 360", "12 jump 4 5"]);
@@ -120,7 +125,7 @@ public sealed class CommandLineTests : IDisposable
         var run = GameProcess.Run(["--help"], withDisplay: false);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (var option in new[] { "--scene", "--settings", "--seed", "--frames", "--screenshot", "--log", "--input", "--fixed-dt", "--help" })
+        foreach (var option in new[] { "--scene", "--settings", "--seed", "--frames", "--screenshot", "--log", "--input", "--fixed-dt", "--fuzz", "--headless", "--help" })
             Assert.Contains(option, run.StdOut);
     }
 }
