@@ -22,14 +22,18 @@ public sealed class KeyValueStore
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly IReadOnlyDictionary<string, StoreKind>? kinds;
     private readonly DevLog log;
+    private readonly int maxBytes;
+    private readonly string label;
     private bool cleared;
     private string? path;
 
-    private KeyValueStore(string? path, DevLog log, IReadOnlyDictionary<string, StoreKind>? kinds)
+    private KeyValueStore(string? path, DevLog log, IReadOnlyDictionary<string, StoreKind>? kinds, int maxBytes, string label)
     {
         this.path = path;
         this.log = log;
         this.kinds = kinds;
+        this.maxBytes = maxBytes;
+        this.label = label;
     }
 
     /// <summary>The file this store writes, or null when it lives in memory only.</summary>
@@ -43,15 +47,17 @@ public sealed class KeyValueStore
     /// <summary>A temporary file of a save this old is left from a run that was killed mid-save.</summary>
     private static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(10);
 
-    public static KeyValueStore InMemory(DevLog log) => new(null, log, null);
+    public static KeyValueStore InMemory(DevLog log) => new(null, log, null, MaxFileBytes, "Settings");
 
     /// <summary>
     /// Opens the store at path; never throws for a bad or missing file. With <paramref name="kinds"/>, only those keys
-    /// are kept, each of its kind.
+    /// are kept, each of its kind. A file larger than <paramref name="maxBytes"/> is left alone; <paramref name="label"/>
+    /// starts the store's log lines ("Settings", "Progress").
     /// </summary>
-    public static KeyValueStore Open(string path, DevLog log, IReadOnlyDictionary<string, StoreKind>? kinds = null)
+    public static KeyValueStore Open(string path, DevLog log, IReadOnlyDictionary<string, StoreKind>? kinds = null,
+        int maxBytes = MaxFileBytes, string label = "Settings")
     {
-        var store = new KeyValueStore(path, log, kinds);
+        var store = new KeyValueStore(path, log, kinds, maxBytes, label);
         SafeFile.RemoveStaleTemporaries(path, StaleAfter);
         store.Load();
         return store;
@@ -78,7 +84,7 @@ public sealed class KeyValueStore
         if (read == null) return;
         foreach (var (k, v) in read) entries[k] = v;
         if (dropped.Count > 0)
-            log.Write($"Settings: {path}: {string.Join("; ", dropped)}; {(dropped.Count == 1 ? "that key was" : "those keys were")} left out");
+            log.Write($"{label}: {path}: {string.Join("; ", dropped)}; {(dropped.Count == 1 ? "that key was" : "those keys were")} left out");
     }
 
     /// <summary>
@@ -93,7 +99,7 @@ public sealed class KeyValueStore
         byte[] bytes;
         try
         {
-            bytes = SafeFile.ReadAll(path, MaxFileBytes);
+            bytes = SafeFile.ReadAll(path, maxBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new Dictionary<string, object>(); }
         catch (FileRefusedException e) { return ToMemory(Why(e.Message)); }
@@ -145,7 +151,7 @@ public sealed class KeyValueStore
     /// <summary>Leaves the file alone for the rest of the run: one log line, and the entries live in memory.</summary>
     private Dictionary<string, object>? ToMemory(string why)
     {
-        log.Write($"Settings: {why}; settings are kept in memory for this run");
+        log.Write($"{label}: {why}; {label.ToLowerInvariant()} {(label == "Settings" ? "are" : "is")} kept in memory for this run");
         path = null;
         return null;
     }
@@ -157,11 +163,11 @@ public sealed class KeyValueStore
         {
             for (int n = 1; File.Exists(aside); n++) aside = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + n;
             File.Move(path!, aside);
-            log.Write($"Settings: {path} is {problem}; kept it as {aside} and started with defaults");
+            log.Write($"{label}: {path} is {problem}; kept it as {aside} and started with defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings: {path} is {problem} and could not be set aside ({e.Message}); settings are kept in memory for this run");
+            log.Write($"{label}: {path} is {problem} and could not be set aside ({e.Message}); {label.ToLowerInvariant()} {(label == "Settings" ? "are" : "is")} kept in memory for this run");
             path = null; // never overwrite what we could not read
         }
     }
@@ -232,7 +238,7 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings: could not save {path}: {e.Message}");
+            log.Write($"{label}: could not save {path}: {e.Message}");
             return; // the changes stay marked, for the next save
         }
         // What is in the file now is what this run reads from here on.

@@ -134,3 +134,17 @@ public sealed class FuzzTests
         }
     }
 }
+
+/// <summary>Random play in the real window, with the F11 switch among its keys.</summary>
+public sealed class WindowFuzzTests
+{
+    [WindowFact]
+    public void The_program_fuzzes_in_its_window_and_ends_by_its_frame_count()
+    {
+        var run = GameProcess.Run(["--fuzz", "2", "--frames", "900", "--seed", "4", "--fixed-dt", "0.016667", "--log", "-"], timeoutSeconds: 90);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("fuzz: 900 frames, 0 errors", run.StdOut.Trim());
+        Assert.DoesNotContain("error:", run.StdErr);
+    }
+}
