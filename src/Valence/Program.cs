@@ -229,6 +229,7 @@ public static class Program
     private static string? LogClash(string log, string settings, string? input)
     {
         if (SafeFile.SameFile(log, settings)) return "is the settings file";
+        if (SafeFile.SameFile(log, ProgressStore.PathBeside(settings))) return "is the progress file";
         if (input != null && SafeFile.SameFile(log, input)) return "is the input script";
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         if (Directory.Exists(content))

@@ -42,6 +42,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData("--settings|{dir}/s.json|--log|{dir}/s.json", "is the settings file")]
+    [InlineData("--settings|{dir}/s.json|--log|{dir}/progress.json", "is the progress file")]
     [InlineData("--log|{data}/compounds.json", "is one of the game's data files")]
     [InlineData("--log|{data}/equations.json", "is one of the game's data files")]
     [InlineData("--input|{dir}/script.txt|--log|{dir}/script.txt", "is the input script")]
@@ -54,6 +55,7 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "script.txt"), "10 click 640 360\n");
         File.WriteAllText(Path.Combine(dir, "scene.txt"), "makemolecule\n");
         File.WriteAllText(Path.Combine(dir, "s.json"), "{\"lang\": \"RUS\"}");
+        File.WriteAllText(Path.Combine(dir, "progress.json"), "{\"made/H2O\": 2}");
         var fifo = Path.Combine(dir, "fifo");
         using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
         var data = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content", "data");
@@ -67,6 +69,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("valence: ", line);
         Assert.Contains(expected, line);
         Assert.Equal("{\"lang\": \"RUS\"}", File.ReadAllText(Path.Combine(dir, "s.json")));
+        Assert.Equal("{\"made/H2O\": 2}", File.ReadAllText(Path.Combine(dir, "progress.json")));
         Assert.Equal("10 click 640 360\n", File.ReadAllText(Path.Combine(dir, "script.txt")));
         Assert.Equal(before, File.ReadAllText(Path.Combine(data, "compounds.json")));
     }

@@ -140,9 +140,10 @@ public sealed class HeadlessHost
     /// The program's run without a window (<c>--headless</c>): the engine set up by <paramref name="prepare"/> plays
     /// <paramref name="scene"/> for the given frames at a fixed frame time, each frame drawn into a null canvas, with
     /// pointer and keys from a script and random play (either may be null). Ends early when the game quits.
+    /// <paramref name="afterFrame"/>, if given, is called with each frame's number after it is drawn.
     /// </summary>
     public static void RunProgram(Engine engine, Action<Engine> prepare, string scene, long frames, float frameTime,
-        InputScript? script, FuzzInput? fuzz)
+        InputScript? script, FuzzInput? fuzz, Action<long>? afterFrame = null)
     {
         prepare(engine);
         engine.Scenes.LoadNow(scene);
@@ -156,6 +157,7 @@ public sealed class HeadlessHost
             engine.Step(frameTime, input);
             fuzz?.AfterStep(engine);
             engine.Draw(NullCanvas.Instance);
+            afterFrame?.Invoke(f);
             if (engine.QuitRequested) return;
         }
     }
