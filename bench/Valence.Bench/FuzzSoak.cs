@@ -34,22 +34,23 @@ public static class FuzzSoak
         });
         var fuzz = new FuzzInput(seed, events, SceneCatalog.Main);
         long step = Math.Max(1, frames / 10);
-        var rows = new List<(long Frame, double HeapMb, double WorkingMb, double Seconds)>();
+        var rows = new List<(long Frame, double HeapMb, double WorkingMb, double Seconds, int LogLines)>();
         var clock = Stopwatch.StartNew();
         HeadlessHost.RunProgram(engine, BenchContent.Configure, SceneCatalog.Main, frames, 1f / 60f, null, fuzz, f =>
         {
             if (f % step != 0) return;
             double heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
             double working = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
-            rows.Add((f, heap, working, clock.Elapsed.TotalSeconds));
+            rows.Add((f, heap, working, clock.Elapsed.TotalSeconds, log.Lines.Count));
         });
 
         Console.WriteLine($"Random play, seed {seed}, {events} event(s) a frame: {fuzz.Summary()}; {log.ErrorCount} errors");
-        Console.WriteLine("| frame | managed heap MB | ratio | working set MB | ratio | seconds |");
-        Console.WriteLine("|---:|---:|---:|---:|---:|---:|");
+        // The log keeps its last 20,000 lines in memory: the heap grows until that buffer is full, then stays.
+        Console.WriteLine("| frame | managed heap MB | ratio | working set MB | ratio | log lines kept | seconds |");
+        Console.WriteLine("|---:|---:|---:|---:|---:|---:|---:|");
         var first = rows[0];
         foreach (var r in rows)
-            Console.WriteLine($"| {r.Frame:N0} | {r.HeapMb:F1} | {r.HeapMb / first.HeapMb:F2} | {r.WorkingMb:F0} | {r.WorkingMb / first.WorkingMb:F2} | {r.Seconds:F1} |");
+            Console.WriteLine($"| {r.Frame:N0} | {r.HeapMb:F1} | {r.HeapMb / first.HeapMb:F2} | {r.WorkingMb:F0} | {r.WorkingMb / first.WorkingMb:F2} | {r.LogLines:N0} | {r.Seconds:F1} |");
         return log.ErrorCount == 0 ? 0 : 1;
     }
 }

@@ -274,7 +274,8 @@ public static class Program
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (option == null && File.Exists(full)) File.Move(full, Path.ChangeExtension(full, ".previous.log"), overwrite: true);
-            return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+            // The usual log is a new file, so a link planted in its place meanwhile is never followed.
+            return new StreamWriter(new FileStream(full, option == null ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
