@@ -43,11 +43,12 @@ public sealed class InputScript
 
     /// <summary>
     /// Reads a script from a regular file of at most <see cref="MaxFileBytes"/> (through <see cref="SafeFile"/>: a
-    /// FIFO or a device is refused, never waited on or read for ever).
+    /// FIFO or a device is refused, never waited on or read for ever) of UTF-8 text (else <see cref="NotUtf8Exception"/>).
     /// </summary>
     public static InputScript Load(string path)
     {
-        var text = System.Text.Encoding.UTF8.GetString(SafeFile.ReadAll(path, MaxFileBytes));
+        // Strict UTF-8: a byte that is no text is refused at its line, not read as a replacement character.
+        var text = GameFiles.DecodeStrict(SafeFile.ReadAll(path, MaxFileBytes), Path.GetFileName(path));
         return Parse(text.Split('\n'), Path.GetFileName(path));
     }
 

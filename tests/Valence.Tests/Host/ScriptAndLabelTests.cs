@@ -50,6 +50,23 @@ public class ScriptAndLabelTests
     }
 
     [Fact]
+    public void A_script_that_is_not_utf_8_is_refused_at_its_line()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            // "café" saved as Latin-1: read leniently it became "caf\ufffd", an object name no scene has.
+            File.WriteAllBytes(path, [.. "10 click 640 360\n20 click caf"u8, 0xE9, .. "Button\n"u8]);
+            var e = Assert.Throws<NotUtf8Exception>(() => InputScript.Load(path));
+            Assert.Equal($"{Path.GetFileName(path)} is not UTF-8 text: byte 0xE9 at line 2, column 13; save it as UTF-8", e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void A_refused_line_is_echoed_short_with_its_control_characters_escaped()
     {
         var line = "5 jump \u001b[2J\u0007" + new string('y', 5000) + "\r";
