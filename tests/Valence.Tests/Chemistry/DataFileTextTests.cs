@@ -201,3 +201,48 @@ public sealed class DataFilePlaceTests : IDisposable
         Assert.Equal($"{path}: file: field -: cannot be read: it {expected}", e.Message);
     }
 }
+
+/// <summary>The real program, copied with one data file broken: refused in one line, exit code 2, before any window.</summary>
+public sealed class DataFileStartTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-copy-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var sub in Directory.EnumerateDirectories(from)) Copy(sub, Path.Combine(to, Path.GetFileName(sub)));
+    }
+
+    [Theory]
+    [InlineData("latin-1", "compounds.json: line 3: field -: is not UTF-8 text (byte 0xC1 at column")]
+    [InlineData("surrogate", "compounds.json: compounds[0] (Water): field names.SPA: holds a lone surrogate escape")]
+    [InlineData("zero-device", "compounds.json: file: field -: cannot be read: it is not a regular file")]
+    public void A_broken_data_file_stops_the_start_in_one_line_naming_it(string fault, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var built = Path.GetDirectoryName(Window.GameProcess.GameDll)!;
+        Copy(built, dir);
+        var data = Path.Combine(dir, "content", "data", "compounds.json");
+        var text = File.ReadAllText(data);
+        switch (fault)
+        {
+            case "latin-1":
+                File.WriteAllBytes(data, Encoding.Latin1.GetBytes(text.Replace("\"Agua\"", "\"Água\"")));
+                break;
+            case "surrogate": File.WriteAllText(data, text.Replace("\"Agua\"", "\"Ag\\ud800ua\"")); break;
+            case "zero-device": File.Delete(data); File.CreateSymbolicLink(data, "/dev/zero"); break;
+        }
+
+        // No display at all: a line about the data proves it came before any attempt at a window.
+        var run = Window.GameProcess.Run(["--frames", "1"], withDisplay: false, timeoutSeconds: 60, dll: Path.Combine(dir, "Valence.dll"));
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        var line = Assert.Single(run.ErrLines);
+        Assert.StartsWith("valence: " + Path.Combine(dir, "content", "data"), line);
+        Assert.Contains(expected, line);
+        Assert.Empty(run.StdOut);
+    }
+}

@@ -48,8 +48,9 @@ internal static class GameProcess
         }
     }
 
-    /// <summary>Runs the game with these arguments; withDisplay false removes every display from its environment.</summary>
-    public static GameRun Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? env = null)
+    /// <summary>Runs the game with these arguments; withDisplay false removes every display from its environment;
+    /// <paramref name="dll"/> runs a copy of the game elsewhere instead of the built one.</summary>
+    public static GameRun Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? env = null, string? dll = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (withDisplay && !HasDisplay)
@@ -61,7 +62,7 @@ internal static class GameProcess
             psi.ArgumentList.Add(DotnetHost);
         }
         else psi.FileName = DotnetHost;
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(dll ?? GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay)
         {
