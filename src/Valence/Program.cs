@@ -244,14 +244,26 @@ public static class Program
     /// goes only into a folder that is this user's own and that nobody else can write in (else there is no profile).
     /// A folder that cannot be written only loses the speed-up.
     /// </summary>
+    private const string JitProfileName = "startup.jitprofile";
+
+    /// <summary>A profile larger than this is no profile the game wrote (its own are some tens of KiB).</summary>
+    private const long MaxJitProfileBytes = 16 * 1024 * 1024;
+
     private static void StartJitProfile()
     {
         try
         {
             var dir = Path.GetDirectoryName(DevLog.DefaultPath())!;
             if (!SafeFile.EnsurePrivateFolder(dir)) return;
+            // The runtime reads the last profile before the game can speak: anything but a regular file of a sane
+            // size there (a FIFO waited for a writer for ever) means no profile this time.
+            var profile = Path.Combine(dir, JitProfileName);
+            var kind = SafeFile.KindOf(profile);
+            if (kind is SafeFile.Kind.Folder or SafeFile.Kind.Other ||
+                (kind == SafeFile.Kind.Regular && new FileInfo(profile).Length > MaxJitProfileBytes))
+                return;
             System.Runtime.ProfileOptimization.SetProfileRoot(dir);
-            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

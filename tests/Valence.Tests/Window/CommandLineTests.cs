@@ -132,3 +132,41 @@ public sealed class CommandLineTests : IDisposable
             Assert.Contains(option, run.StdOut);
     }
 }
+
+/// <summary>What stands where the runtime reads the last start's JIT profile cannot hold the start up.</summary>
+public sealed class JitProfilePlaceTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-state-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [Theory]
+    [InlineData("fifo")]        // the runtime's read of it waited for a writer for ever
+    [InlineData("zero-device")]
+    [InlineData("folder")]
+    [InlineData("huge")]
+    public void Anything_but_a_profile_the_game_could_have_written_is_passed_over(string place)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var state = Path.Combine(dir, "valence");
+        Directory.CreateDirectory(state, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var profile = Path.Combine(state, "startup.jitprofile");
+        switch (place)
+        {
+            case "fifo":
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [profile])) mk.WaitForExit();
+                break;
+            case "zero-device": File.CreateSymbolicLink(profile, "/dev/zero"); break;
+            case "folder": Directory.CreateDirectory(profile); break;
+            case "huge":
+                using (var f = File.Create(profile)) f.SetLength(64L * 1024 * 1024);
+                break;
+        }
+
+        var run = GameProcess.Run(["--scene", "nowhere"], withDisplay: false, timeoutSeconds: 30,
+            env: new Dictionary<string, string> { ["XDG_STATE_HOME"] = dir });
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.StartsWith("valence: --scene nowhere: no such scene", Assert.Single(run.ErrLines));
+    }
+}
