@@ -94,6 +94,11 @@ public static class Program
         {
             if (frames == null) return Refuse("--screenshot needs --frames (the screenshot is of the last frame)");
             if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Refuse($"--screenshot {o.Screenshot}: the file name must end in .png");
+            switch (SafeFile.KindOf(o.Screenshot))
+            {
+                case SafeFile.Kind.Folder: return Refuse($"--screenshot {o.Screenshot}: is a folder");
+                case SafeFile.Kind.Other: return Refuse($"--screenshot {o.Screenshot}: is not a regular file; the screenshot replaces only a regular file");
+            }
         }
         float? dt = null;
         if (o.FixedDt != null)

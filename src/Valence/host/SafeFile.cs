@@ -185,6 +185,14 @@ public static class SafeFile
         }
     }
 
+    /// <summary>
+    /// A fresh name beside <paramref name="fullPath"/> that nobody can guess (".NAME.&lt;random&gt;&lt;extension&gt;"), for
+    /// a writer that can only write by name (a native library): it writes there, and the file is then renamed into place,
+    /// so a link, a FIFO or a device at the final path is replaced, never written through.
+    /// </summary>
+    public static string TemporaryBeside(string fullPath, string extension) =>
+        Path.Combine(Path.GetDirectoryName(fullPath)!, TempPrefix(fullPath) + RandomToken() + extension);
+
     private static string TempPrefix(string fullPath) => "." + Path.GetFileName(fullPath) + ".";
 
     private static string RandomToken() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();

@@ -49,6 +49,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--input|{fifo}", "is not a regular file")]
     [InlineData("--input|/dev/null", "is not a regular file")]
     [InlineData("--input|{dir}", "is a folder")]
+    [InlineData("--frames|5|--screenshot|{dir}/pipe.png", "--screenshot {dir}/pipe.png: is not a regular file")] // the save at the end waited for ever
+    [InlineData("--frames|5|--screenshot|{dir}/shots.png", "--screenshot {dir}/shots.png: is a folder")]
     [InlineData("--scene|@{dir}/scene.txt", "--scene @")] // an argument starting with @ is itself, not a file's words
     public void A_file_that_must_not_be_touched_or_cannot_be_read_is_refused_in_one_line(string args, string expected)
     {
@@ -57,7 +59,8 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "s.json"), "{\"lang\": \"RUS\"}");
         File.WriteAllText(Path.Combine(dir, "progress.json"), "{\"made/H2O\": 2}");
         var fifo = Path.Combine(dir, "fifo");
-        using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo, Path.Combine(dir, "pipe.png")])) mk.WaitForExit();
+        Directory.CreateDirectory(Path.Combine(dir, "shots.png"));
         var data = Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content", "data");
         var before = File.ReadAllText(Path.Combine(data, "compounds.json"));
         var argv = args.Split('|').Select(a => a.Replace("{dir}", dir).Replace("{data}", data).Replace("{fifo}", fifo));
@@ -67,7 +70,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.True(run.ExitCode == 2, run.ToString());
         var line = Assert.Single(run.ErrLines);
         Assert.StartsWith("valence: ", line);
-        Assert.Contains(expected, line);
+        Assert.Contains(expected.Replace("{dir}", dir), line);
         Assert.Equal("{\"lang\": \"RUS\"}", File.ReadAllText(Path.Combine(dir, "s.json")));
         Assert.Equal("{\"made/H2O\": 2}", File.ReadAllText(Path.Combine(dir, "progress.json")));
         Assert.Equal("10 click 640 360\n", File.ReadAllText(Path.Combine(dir, "script.txt")));
@@ -168,5 +171,30 @@ public sealed class JitProfilePlaceTests : IDisposable
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.StartsWith("valence: --scene nowhere: no such scene", Assert.Single(run.ErrLines));
+    }
+}
+
+/// <summary>The screenshot replaces what its path names; it never writes through a link standing there.</summary>
+public sealed class ScreenshotPlaceTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-shot-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [WindowFact]
+    public void A_link_at_the_screenshot_path_is_replaced_and_its_target_left_as_it_was()
+    {
+        var victim = Path.Combine(dir, "notes.txt");
+        File.WriteAllText(victim, "a file the link points at");
+        var shot = Path.Combine(dir, "shot.png");
+        File.CreateSymbolicLink(shot, victim);
+
+        var run = GameProcess.Run(["--frames", "3", "--screenshot", shot, "--settings", Path.Combine(dir, "s.json")], timeoutSeconds: 60);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("a file the link points at", File.ReadAllText(victim));
+        Assert.Null(new FileInfo(shot).LinkTarget);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(shot)[..4]);
+        Assert.Empty(Directory.GetFiles(dir, ".*")); // no temporary copy left beside it
     }
 }
