@@ -291,6 +291,8 @@ public static class Program
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (option == null && File.Exists(full)) File.Move(full, Path.ChangeExtension(full, ".previous.log"), overwrite: true);
+            // A FIFO is written only while someone reads it; a plain open would wait for a reader for ever.
+            if (SafeFile.IsFifo(full)) return new StreamWriter(new FileStream(SafeFile.OpenFifoForWriting(full), FileAccess.Write)) { AutoFlush = false };
             // The usual log is a new file, so a link planted in its place meanwhile is never followed.
             return new StreamWriter(new FileStream(full, option == null ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
         }

@@ -136,6 +136,17 @@ public static class SafeFile
         return File.Exists(path) ? Kind.Regular : Kind.Missing;
     }
 
+    /// <summary>Whether the path is a FIFO (false where the system cannot tell).</summary>
+    public static bool IsFifo(string path) =>
+        Native.Available && Native.Stat(path, follow: true, out var st) == 0 && st.Mode == Native.Fifo;
+
+    /// <summary>
+    /// Opens a FIFO to write into it, without waiting: throws IOException when nobody is reading it (a plain open
+    /// would wait for a reader for ever). The handle writes as a blocking one once open.
+    /// </summary>
+    public static SafeFileHandle OpenFifoForWriting(string path) =>
+        Native.OpenFifoForWriting(path) ?? throw new IOException("it is a FIFO that nobody reads; opening it would wait for ever");
+
     /// <summary>Whether two paths name the same file (through links and hard links where the system can tell).</summary>
     public static bool SameFile(string a, string b)
     {
@@ -245,9 +256,10 @@ public static class SafeFile
     /// <summary>The few Linux calls the checks need: open without blocking and statx, whose layout is the same on every architecture.</summary>
     private static unsafe class Native
     {
-        public const int Regular = 0x8000, Directory = 0x4000;
+        public const int Regular = 0x8000, Directory = 0x4000, Fifo = 0x1000;
         public const int ENOENT = 2, ENOTDIR = 20;
-        private const int O_RDONLY = 0, O_NOCTTY = 0x100, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+        private const int O_RDONLY = 0, O_WRONLY = 1, O_NOCTTY = 0x100, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
+        private const int ENXIO = 6;
         private const int AT_FDCWD = -100, AT_SYMLINK_NOFOLLOW = 0x100, AT_EMPTY_PATH = 0x1000;
         private const uint STATX_TYPE = 0x1, STATX_UID = 0x8, STATX_INO = 0x100, STATX_SIZE = 0x200;
 
@@ -260,6 +272,29 @@ public static class SafeFile
 
         [DllImport("libc", SetLastError = true, EntryPoint = "statx")]
         private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+
+        [DllImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+        private static extern int fcntl(int fd, int cmd, int arg);
+
+        private const int F_GETFL = 3, F_SETFL = 4;
+
+        /// <summary>
+        /// An open for writing that does not wait fails with ENXIO exactly when a FIFO has no reader (null then);
+        /// once open, the descriptor is made blocking again, so writes wait for the reader as usual.
+        /// </summary>
+        public static SafeFileHandle? OpenFifoForWriting(string path)
+        {
+            int fd = open(path, O_WRONLY | O_NONBLOCK | O_CLOEXEC | O_NOCTTY);
+            if (fd < 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno == ENXIO) return null;
+                throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
+            }
+            int flags = fcntl(fd, F_GETFL, 0);
+            if (flags >= 0) fcntl(fd, F_SETFL, flags & ~O_NONBLOCK);
+            return new SafeFileHandle(fd, ownsHandle: true);
+        }
 
         [DllImport("libc", EntryPoint = "geteuid")]
         private static extern uint geteuid();

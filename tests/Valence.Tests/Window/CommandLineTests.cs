@@ -1,3 +1,5 @@
+using Valence.Host;
+
 namespace Valence.Tests.Window;
 
 /// <summary>
@@ -196,5 +198,53 @@ public sealed class ScreenshotPlaceTests : IDisposable
         Assert.Null(new FileInfo(shot).LinkTarget);
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(shot)[..4]);
         Assert.Empty(Directory.GetFiles(dir, ".*")); // no temporary copy left beside it
+    }
+}
+
+/// <summary>--log naming a FIFO: written while someone reads it, passed over (not waited on) when nobody does.</summary>
+public sealed class LogFifoTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-logfifo-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string MakeFifo()
+    {
+        var fifo = Path.Combine(dir, "log.pipe");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", [fifo])) mk.WaitForExit();
+        return fifo;
+    }
+
+    [Fact]
+    public void A_fifo_nobody_reads_is_passed_over_in_one_line_and_the_game_plays_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = MakeFifo();
+
+        // It waited for a reader for ever before the first frame.
+        var run = GameProcess.Run(["--headless", "--frames", "30", "--log", fifo, "--settings", Path.Combine(dir, "s.json")], withDisplay: false, timeoutSeconds: 30);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal($"valence: the log cannot be written to {fifo} (it is a FIFO that nobody reads; opening it would wait for ever); the game goes on without it", Assert.Single(run.ErrLines));
+    }
+
+    [Fact]
+    public async Task A_fifo_someone_reads_gets_the_log()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var fifo = MakeFifo();
+        var reading = Task.Run(() => File.ReadAllText(fifo)); // its open waits for the writer
+
+        // The reader is there once its open has begun; until then the open for writing refuses at once.
+        Microsoft.Win32.SafeHandles.SafeFileHandle? handle = null;
+        for (int i = 0; i < 500 && handle == null; i++)
+        {
+            try { handle = SafeFile.OpenFifoForWriting(fifo); }
+            catch (IOException) { await Task.Delay(10); }
+        }
+        Assert.NotNull(handle);
+        using (var writer = new StreamWriter(new FileStream(handle, FileAccess.Write))) writer.Write("Valence starts\n");
+
+        Assert.Equal("Valence starts\n", await reading.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 }
