@@ -55,7 +55,7 @@ public static class Program
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"valence: {parsed.Errors[0].Message} (see --help)");
+            Console.Error.WriteLine($"valence: {Shown(parsed.Errors[0].Message)} (see --help)");
             return BadStart;
         }
         return parsed.Invoke();
@@ -66,6 +66,9 @@ public static class Program
         public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames, Fuzz;
         public bool Headless;
     }
+
+    /// <summary>A value from the command line as a refusal shows it: control characters escaped, at most 200 characters.</summary>
+    private static string Shown(string value) => InputScript.Echo(value);
 
     private static int Refuse(string line)
     {
@@ -80,37 +83,37 @@ public static class Program
         if (o.Seed != null)
         {
             if (!int.TryParse(o.Seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                return Refuse($"--seed {o.Seed}: give a whole number, such as 42");
+                return Refuse($"--seed {Shown(o.Seed)}: give a whole number, such as 42");
             seed = v;
         }
         long? frames = null;
         if (o.Frames != null)
         {
             if (!long.TryParse(o.Frames, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < 1)
-                return Refuse($"--frames {o.Frames}: give a number of frames of at least 1");
+                return Refuse($"--frames {Shown(o.Frames)}: give a number of frames of at least 1");
             frames = v;
         }
         if (o.Screenshot != null)
         {
             if (frames == null) return Refuse("--screenshot needs --frames (the screenshot is of the last frame)");
-            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Refuse($"--screenshot {o.Screenshot}: the file name must end in .png");
+            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Refuse($"--screenshot {Shown(o.Screenshot)}: the file name must end in .png");
             switch (SafeFile.KindOf(o.Screenshot))
             {
-                case SafeFile.Kind.Folder: return Refuse($"--screenshot {o.Screenshot}: is a folder");
-                case SafeFile.Kind.Other: return Refuse($"--screenshot {o.Screenshot}: is not a regular file; the screenshot replaces only a regular file");
+                case SafeFile.Kind.Folder: return Refuse($"--screenshot {Shown(o.Screenshot)}: is a folder");
+                case SafeFile.Kind.Other: return Refuse($"--screenshot {Shown(o.Screenshot)}: is not a regular file; the screenshot replaces only a regular file");
             }
         }
         float? dt = null;
         if (o.FixedDt != null)
         {
             if (!float.TryParse(o.FixedDt, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0 || v > 1)
-                return Refuse($"--fixed-dt {o.FixedDt}: give a frame time in seconds above 0 and at most 1, such as 0.016667");
+                return Refuse($"--fixed-dt {Shown(o.FixedDt)}: give a frame time in seconds above 0 and at most 1, such as 0.016667");
             dt = v;
         }
         int fuzzEvents = 0;
         if (o.Fuzz != null &&
             (!int.TryParse(o.Fuzz, NumberStyles.None, CultureInfo.InvariantCulture, out fuzzEvents) || fuzzEvents < 1 || fuzzEvents > FuzzInput.MaxEventsPerFrame))
-            return Refuse($"--fuzz {o.Fuzz}: give a number of events a frame from 1 to {FuzzInput.MaxEventsPerFrame}, or none for 1");
+            return Refuse($"--fuzz {Shown(o.Fuzz)}: give a number of events a frame from 1 to {FuzzInput.MaxEventsPerFrame}, or none for 1");
         if (o.Headless)
         {
             if (frames == null) return Refuse("--headless needs --frames (a run without a window ends by its frame count)");
@@ -124,7 +127,7 @@ public static class Program
             catch (FileRefusedException e) { return Refuse($"--input {e.Message}"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return Refuse($"--input {o.Input}: {e.Message}");
+                return Refuse($"--input {Shown(o.Input)}: {e.Message}");
             }
         }
 
@@ -132,7 +135,7 @@ public static class Program
         var names = SceneNames();
         string start = o.Scene ?? SceneCatalog.Main;
         if (!names.Contains(start))
-            return Refuse($"--scene {start}: no such scene; the scenes are {string.Join(", ", names)}");
+            return Refuse($"--scene {Shown(start)}: no such scene; the scenes are {string.Join(", ", names)}");
 
         // The chemistry the scenes play, read and checked once: a broken data file is refused in one line naming the
         // file, the entry and the field, before a window opens.

@@ -43,6 +43,25 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("--scene|{v}")]
+    [InlineData("--seed|{v}")]
+    [InlineData("--fuzz|{v}")]
+    [InlineData("{v}")] // an argument the command line does not know
+    public void A_refused_value_is_echoed_short_with_its_control_characters_escaped(string args)
+    {
+        // A terminal's colour and clear-screen codes, then 100,000 letters: once echoed whole and raw.
+        var value = "\u001b[31m\u001b[2J" + new string('x', 100_000);
+
+        var run = GameProcess.Run(args.Split('|').Select(a => a.Replace("{v}", value)), withDisplay: false);
+
+        Assert.True(run.ExitCode == 2, run.ToString()[..Math.Min(run.ToString().Length, 500)]);
+        var line = Assert.Single(run.ErrLines);
+        Assert.True(line.Length < 400, $"{line.Length} characters");
+        Assert.DoesNotContain(line, c => char.IsControl(c));
+        Assert.Contains("\\u001b[31m", line);
+    }
+
+    [Theory]
     [InlineData("--settings|{dir}/s.json|--log|{dir}/s.json", "is the settings file")]
     [InlineData("--settings|{dir}/s.json|--log|{dir}/progress.json", "is the progress file")]
     [InlineData("--log|{data}/compounds.json", "is one of the game's data files")]
