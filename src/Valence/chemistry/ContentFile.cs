@@ -168,5 +168,22 @@ public static class ContentFile
     /// <summary>A number as the file wrote it, whatever the culture.</summary>
     public static string Show(double value) => value.ToString("G", CultureInfo.InvariantCulture);
 
-    public static string OneLine(string text) => text.ReplaceLineEndings(" ");
+    /// <summary>
+    /// Text for a one-line refusal: line breaks become spaces, other control characters (a terminal's escape codes,
+    /// written in a file as "\u001b") are shown escaped, and a line past 500 characters is cut, so what a file holds
+    /// cannot flood or drive the terminal.
+    /// </summary>
+    public static string OneLine(string text)
+    {
+        const int max = 500;
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max + 8));
+        foreach (char c in text.ReplaceLineEndings(" "))
+        {
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+            if (sb.Length > max) break;
+        }
+        if (sb.Length > max) { sb.Length = max - 1; sb.Append('…'); }
+        return sb.ToString();
+    }
 }

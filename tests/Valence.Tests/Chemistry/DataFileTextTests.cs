@@ -146,6 +146,19 @@ public sealed class DataFileTextTests : IDisposable
         Assert.Contains("not a known field", message);
     }
 
+    [Fact]
+    public void A_refusal_shows_the_files_text_escaped_and_cut_not_raw()
+    {
+        // A formula holding a terminal's clear-screen code and then 100,000 letters.
+        var formula = "\\u001b[2JH2O" + new string('x', 100_000);
+        var message = Refusal("equations.json", Utf8(Edited("equations.json", "\"products\": [\"H2O\"]", $"\"products\": [\"{formula}\"]")));
+
+        Assert.Contains("field products[0]", message);
+        Assert.Contains("\\u001b[2JH2O", message);
+        Assert.DoesNotContain(message, c => char.IsControl(c));
+        Assert.True(message.Length <= 500, $"{message.Length} characters");
+    }
+
     [Theory]
     [InlineData("[-0.37, 0, 0]", "[0.37, 0, 0]", "the same point")]
     [InlineData("[-0.37, 0, 0]", "[1e39, 0, 0]", "three numbers")]
