@@ -55,7 +55,11 @@ public static class ContentFile
         }
     }
 
-    /// <summary>Walks the document: every key once per object, every key and string whole UTF-16.</summary>
+    /// <summary>The C0 and C1 control characters, tab and line breaks included: none belongs in a name or a formula.</summary>
+    private static readonly System.Buffers.SearchValues<char> s_controls = System.Buffers.SearchValues.Create(
+        [.. Enumerable.Range(0, 0x20).Select(c => (char)c), .. Enumerable.Range(0x7F, 0x21).Select(c => (char)c)]);
+
+    /// <summary>Walks the document: every key once per object, every key and string whole UTF-16 without control characters.</summary>
     private static void CheckText(JsonElement element, string file, string entry, string? field, int depth)
     {
         switch (element.ValueKind)
@@ -63,6 +67,10 @@ public static class ContentFile
             case JsonValueKind.String:
                 if (!IsWholeText(element))
                     throw Refuse(file, entry, field, "holds a lone surrogate escape (such as \\ud800), which is no character; write the character itself");
+                string text = element.GetString()!;
+                int control = text.AsSpan().IndexOfAny(s_controls);
+                if (control >= 0)
+                    throw Refuse(file, entry, field, $"holds the control character U+{(int)text[control]:X4}; the game's texts are plain text on one line");
                 break;
             case JsonValueKind.Array:
             {

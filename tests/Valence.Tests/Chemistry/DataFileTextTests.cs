@@ -95,6 +95,19 @@ public sealed class DataFileTextTests : IDisposable
         Assert.Contains("surrogate", message);
     }
 
+    [Theory]
+    [InlineData("compounds.json", "\"Agua\"", "\"Ag\\u001b[2Jua\"", "compounds[0] (Water): field names.SPA", "U+001B")] // a terminal's clear screen
+    [InlineData("molecules.json", "\"Hidrógeno\"", "\"Hidró\\ngeno\"", "molecules[0] (H2): field names.SPA", "U+000A")]
+    [InlineData("equations.json", "\"synthesis\"", "\"synth\\u0000esis\"", "equations[0] (water-synthesis): field kind", "U+0000")]
+    [InlineData("equations.json", "\"synthesis\"", "\"synth\\u0085esis\"", "equations[0] (water-synthesis): field kind", "U+0085")]
+    public void A_control_character_in_a_text_is_refused_naming_the_entry(string name, string from, string to, string where, string character)
+    {
+        var message = Refusal(name, Utf8(Edited(name, from, to)));
+
+        Assert.Contains(where, message);
+        Assert.Contains($"holds the control character {character}", message);
+    }
+
     [Fact]
     public void A_pair_of_surrogate_escapes_is_one_good_character()
     {
@@ -147,16 +160,24 @@ public sealed class DataFileTextTests : IDisposable
     }
 
     [Fact]
-    public void A_refusal_shows_the_files_text_escaped_and_cut_not_raw()
+    public void A_refusal_shows_a_long_text_of_the_file_cut_not_whole()
     {
-        // A formula holding a terminal's clear-screen code and then 100,000 letters.
-        var formula = "\\u001b[2JH2O" + new string('x', 100_000);
+        // A formula of 100,000 letters was echoed whole.
+        var formula = "H2O" + new string('x', 100_000);
         var message = Refusal("equations.json", Utf8(Edited("equations.json", "\"products\": [\"H2O\"]", $"\"products\": [\"{formula}\"]")));
 
-        Assert.Contains("field products[0]", message);
-        Assert.Contains("\\u001b[2JH2O", message);
-        Assert.DoesNotContain(message, c => char.IsControl(c));
+        Assert.Contains("field products[0]: \"H2Oxxx", message);
+        Assert.EndsWith("…", message);
         Assert.True(message.Length <= 500, $"{message.Length} characters");
+    }
+
+    [Fact]
+    public void A_refusal_line_escapes_control_characters_wherever_they_come_from()
+    {
+        // A folder name can hold one, as can a system's error text.
+        var line = ContentFile.Refuse("/data\u001b[2J/equations.json", "line 1", null, "is not valid JSON: tab\there");
+
+        Assert.Equal("/data\\u001b[2J/equations.json: line 1: field -: is not valid JSON: tab\\u0009here", line.Message);
     }
 
     [Theory]
