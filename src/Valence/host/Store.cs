@@ -118,9 +118,14 @@ public sealed class KeyValueStore
                 {
                     bool known = kinds == null || kinds.ContainsKey(key);
                     if (!known) continue; // not the game's: dropped on the next save
+                    if (value is JsonValue sv && sv.GetValueKind() == JsonValueKind.String && WholeString(sv) == null)
+                    {
+                        dropped.Add($"\"{key}\" holds a lone surrogate escape, which is no text");
+                        continue;
+                    }
                     object? parsed = value is JsonValue v ? v.GetValueKind() switch
                     {
-                        JsonValueKind.String => v.GetValue<string>(),
+                        JsonValueKind.String => WholeString(v),
                         JsonValueKind.Number when v.TryGetValue<int>(out var i) => i,
                         JsonValueKind.Number when v.TryGetValue<double>(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue => (int)d,
                         _ => null,
@@ -142,10 +147,24 @@ public sealed class KeyValueStore
         }
         catch (JsonException e) { problem = "not valid JSON (" + e.Message.Split('.')[0] + ")"; }
         catch (DecoderFallbackException) { problem = "not UTF-8 text"; }
+        catch (InvalidOperationException) { problem = "not valid JSON text (a key holds a lone surrogate escape)"; }
 
         if (problem == null) return read;
         SetAside(problem);
         return path == null ? null : new Dictionary<string, object>();
+    }
+
+    /// <summary>The string, or null when it holds a lone surrogate escape ("\ud800"), which no string can hold.</summary>
+    private static string? WholeString(JsonValue value)
+    {
+        try
+        {
+            return value.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Leaves the file alone for the rest of the run: one log line, and the entries live in memory.</summary>

@@ -42,6 +42,7 @@ public sealed class StoreTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"lang\": \"RUS\", \"lang\": \"FRA\"}")]
+    [InlineData("{\"lang\": \"RUS\", \"\\ud800\": 1}")] // a key no string can hold: the start crashed
     public void A_bad_file_is_set_aside_with_one_line_and_the_store_starts_from_defaults(string content)
     {
         File.WriteAllText(FilePath, content);
@@ -99,6 +100,7 @@ public sealed class StoreTests : IDisposable
     [InlineData("{\"lang\": \"RUS\", \"SOUND\": 1.5}", "SOUND")]
     [InlineData("{\"lang\": \"RUS\", \"israted\": {\"nested\": true}}", "israted")]
     [InlineData("{\"lang\": \"RUS\", \"SOUND\": 0, \"israted\": [1]}", "israted")]
+    [InlineData("{\"lang\": \"RUS\", \"SOUND\": \"\\udc00\"}", "SOUND")] // a lone surrogate escape: the start crashed
     public void A_key_of_the_wrong_type_is_dropped_and_the_good_keys_are_kept(string content, string badKey)
     {
         File.WriteAllText(FilePath, content);
@@ -113,6 +115,19 @@ public sealed class StoreTests : IDisposable
         var again = KeyValueStore.Open(FilePath, new DevLog(), Kinds);
         Assert.Equal("RUS", again.GetString("lang", "ENG"));
         Assert.Equal(1, again.GetInt("israted", 0));
+    }
+
+    [Fact]
+    public void A_stored_language_no_string_can_hold_loses_only_itself()
+    {
+        File.WriteAllText(FilePath, "{\"lang\": \"\\ud800\", \"SOUND\": 0}");
+        var log = new DevLog();
+
+        var s = KeyValueStore.Open(FilePath, log, Kinds);
+
+        Assert.False(s.HasKey("lang"));
+        Assert.Equal(0, s.GetInt("SOUND", 1));
+        Assert.Contains("\"lang\" holds a lone surrogate escape", Assert.Single(log.Lines));
     }
 
     [Fact]

@@ -206,6 +206,18 @@ public sealed class ProgressStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_count_no_string_can_hold_loses_only_itself()
+    {
+        File.WriteAllText(ProgressPath, "{\"made/H2O\": 3, \"made/CO2\": \"\\ud800\"}");
+        var log = new DevLog();
+
+        var p = ProgressStore.Open(ProgressPath, log);
+
+        Assert.Equal(new Dictionary<string, int> { ["H2O"] = 3 }, p.Collection());
+        Assert.StartsWith("Progress: ", Assert.Single(log.Lines));
+    }
+
+    [Fact]
     public void Two_games_on_one_progress_file_keep_what_each_other_made()
     {
         var first = ProgressStore.Open(ProgressPath, new DevLog());
