@@ -28,8 +28,8 @@ public static class ContentFile
 
     /// <summary>
     /// Parses the text of a data file; JSON that does not parse is refused with its line. A key written twice in one
-    /// object and a string escape that is half of a surrogate pair ("\ud800") are refused too, naming the entry and
-    /// the field, so no reader meets a text it cannot turn into a string.
+    /// object, a string escape that is half of a surrogate pair ("\ud800") and a control character in a text are
+    /// refused too, naming the entry and the field, so no reader meets a text it cannot turn into a string or show.
     /// </summary>
     public static JsonDocument ParseJson(string text, string file)
     {
