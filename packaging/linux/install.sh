@@ -85,6 +85,7 @@ link $bin/valence"
 
 printf '%s%s\n' "$files" "$made_dirs" > "$manifest"
 
-say "installed Valence $("$exe" --version 2>/dev/null || true) in $lib"
+version=$(sed -n 's/.*<release version="\([^"]*\)".*/\1/p' "$here/$id.metainfo.xml" | head -1)
+say "installed Valence $version in $lib"
 say "it is in the application menu as Valence; from a terminal: $bin/valence"
 say "to remove it: $lib/uninstall.sh"
