@@ -147,6 +147,52 @@ public class ReleaseArchiveTests(ReleaseBuild release) : IClassFixture<ReleaseBu
     }
 
     [Fact]
+    public void Install_leaves_another_programs_files_alone_and_replaces_only_its_own_installation()
+    {
+        var archive = release.Built("linux-x64");
+        var root = Directory.CreateTempSubdirectory("valence-reinstall-").FullName;
+        try
+        {
+            Expect(Shell.Run("tar", ["-xzf", archive, "-C", root]), "unpacking");
+            var install = Path.Combine(root, $"valence-{release.Version}-linux-x64", "install.sh");
+            var home = Path.Combine(root, "home");
+            var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = null };
+
+            // Something else already owns one of the names: nothing is installed, and the player is told which.
+            foreach (var foreign in new[] { ".local/share/applications/valence.desktop", ".local/bin/valence", ".local/lib/valence/Valence" })
+            {
+                if (Directory.Exists(home)) Directory.Delete(home, recursive: true);
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(home, foreign))!);
+                File.WriteAllText(Path.Combine(home, foreign), "someone else's\n");
+                var before = Snapshot(home);
+                var refused = Shell.Run("sh", [install], env);
+                Assert.True(refused.ExitCode == 1, refused.ToString());
+                Assert.Contains("move it away first", refused.StdErr);
+                Assert.Single(refused.StdErr.Trim().Split('\n'));
+                Assert.Equal(before, Snapshot(home));
+            }
+
+            // Installed twice (as when a newer version comes), then removed once: the home is as it was.
+            Directory.Delete(home, recursive: true);
+            Directory.CreateDirectory(home);
+            var empty = Snapshot(home);
+            Expect(Shell.Run("sh", [install], env), "the first install");
+            Expect(Shell.Run("sh", [install], env), "the second install");
+            foreach (var size in new[] { 64, 128, 256 })
+                Assert.Equal(File.ReadAllBytes(Path.Combine(GameProcess.RepoRoot, "packaging", "icon", $"valence-{size}.png")),
+                    File.ReadAllBytes(Path.Combine(home, ".local", "share", "icons", "hicolor", $"{size}x{size}", "apps", "valence.png")));
+            Expect(Shell.Run("sh", [Path.Combine(home, ".local", "lib", "valence", "uninstall.sh")], env), "uninstall.sh");
+            Assert.Equal(empty, Snapshot(home));
+            var again = Shell.Run("sh", [Path.Combine(root, $"valence-{release.Version}-linux-x64", "uninstall.sh")], env);
+            Assert.True(again.ExitCode == 1 && again.StdErr.Contains("not installed", StringComparison.Ordinal), again.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_Windows_zip_holds_a_windowed_Valence_exe_that_carries_the_games_icon_and_version()
     {
         using var zip = ZipFile.OpenRead(release.Built("win-x64"));
