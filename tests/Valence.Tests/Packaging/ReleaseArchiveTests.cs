@@ -82,9 +82,9 @@ public class ReleaseArchiveTests(ReleaseBuild release) : IClassFixture<ReleaseBu
             File.WriteAllText(Path.Combine(home, ".config", "other.conf"), "kept\n");
             var before = Snapshot(home);
 
-            // No .NET on the PATH: the program is self-contained.
-            var env = new Dictionary<string, string?> { ["HOME"] = home, ["PATH"] = "/usr/bin:/bin", ["XDG_DATA_HOME"] = null, ["DOTNET_ROOT"] = null };
-            var install = Shell.Run("sh", [Path.Combine(top, "install.sh")], env);
+            // A clean environment, as a fresh login's, with no .NET on the PATH: the program is self-contained.
+            var env = new Dictionary<string, string?> { ["HOME"] = home, ["PATH"] = "/usr/local/bin:/usr/bin:/bin", ["LANG"] = "C.UTF-8" };
+            var install = Shell.Run("sh", [Path.Combine(top, "install.sh")], env, clean: true);
             Expect(install, "install.sh");
 
             var share = Path.Combine(home, ".local", "share");
@@ -120,9 +120,9 @@ public class ReleaseArchiveTests(ReleaseBuild release) : IClassFixture<ReleaseBu
                 ["XDG_CACHE_HOME"] = Path.Combine(data, "cache"),
             };
             var play = GameProcess.HasDisplay
-                ? Shell.Run(exec, ["--frames", "120", "--fixed-dt", "0.016667", "--input", script, "--screenshot", shot], gameEnv)
+                ? Shell.Run(exec, ["--frames", "120", "--fixed-dt", "0.016667", "--input", script, "--screenshot", shot], gameEnv, clean: true)
                 : Shell.Run(GameProcess.Tool("xvfb-run")!, ["-a", "-s", "-screen 0 1280x720x24", exec, "--frames", "120",
-                    "--fixed-dt", "0.016667", "--input", script, "--screenshot", shot], gameEnv);
+                    "--fixed-dt", "0.016667", "--input", script, "--screenshot", shot], gameEnv, clean: true);
             Expect(play, "the installed game");
             var image = PngImage.Load(shot);
             Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -133,11 +133,11 @@ public class ReleaseArchiveTests(ReleaseBuild release) : IClassFixture<ReleaseBu
             Assert.Contains("\"lang\"", settings);
 
             // The command on the PATH runs the same program.
-            var version = Shell.Run(Path.Combine(home, ".local", "bin", "valence"), ["--version"], gameEnv);
+            var version = Shell.Run(Path.Combine(home, ".local", "bin", "valence"), ["--version"], gameEnv, clean: true);
             Expect(version, "valence --version");
             Assert.Equal(release.Version, version.StdOut.Trim());
 
-            Expect(Shell.Run("sh", [Path.Combine(home, ".local", "lib", "valence", "uninstall.sh")], env), "uninstall.sh");
+            Expect(Shell.Run("sh", [Path.Combine(home, ".local", "lib", "valence", "uninstall.sh")], env, clean: true), "uninstall.sh");
             Assert.Equal(before, Snapshot(home));
         }
         finally
@@ -419,11 +419,21 @@ public sealed record ShellRun(int ExitCode, string StdOut, string StdErr)
 
 internal static class Shell
 {
-    /// <summary>Runs a program with these arguments; an environment value of null removes that variable.</summary>
-    public static ShellRun Run(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, int timeoutSeconds = 120)
+    /// <summary>
+    /// Runs a program with these arguments; an environment value of null removes that variable. A clean run starts
+    /// from an empty environment but for the display (DISPLAY, XAUTHORITY), as a fresh login's would hold nothing of
+    /// this machine's .NET.
+    /// </summary>
+    public static ShellRun Run(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, int timeoutSeconds = 120, bool clean = false)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (clean)
+        {
+            var display = new[] { "DISPLAY", "XAUTHORITY" }.Select(k => (k, v: Environment.GetEnvironmentVariable(k))).ToList();
+            psi.Environment.Clear();
+            foreach (var (k, v) in display) if (v != null) psi.Environment[k] = v;
+        }
         foreach (var (k, v) in env ?? new Dictionary<string, string?>())
         {
             if (v == null) psi.Environment.Remove(k);
