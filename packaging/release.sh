@@ -47,7 +47,9 @@ web=${web%/}
 [[ $web =~ ^https?://[^[:space:]\"\'\<\>\&]+$ ]] || fail "VALENCE_WEB must be an http(s) address, not \"$web\""
 
 command -v dotnet >/dev/null || fail "the .NET 10 SDK (dotnet) is not on PATH"
-command -v zip >/dev/null || fail "zip is not installed (apt-get install zip)"
+if [[ " ${rids[*]} " == *" win-x64 "* || " ${rids[*]} " == *" osx-arm64 "* ]]; then
+  command -v zip >/dev/null || fail "zip is not installed (apt-get install zip): it packs the Windows and macOS archives"
+fi
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 
 mkdir -p "$out"
