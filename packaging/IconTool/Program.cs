@@ -44,7 +44,8 @@ public static unsafe class Program
         {
             var fontDir = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
             using var fonts = new FontSet(Path.Combine(fontDir, "DejaVuSans.ttf"), Path.Combine(fontDir, "DejaVuSans-Bold.ttf"),
-                GameGlyphs.Codepoints(), new DevLog());
+                GameGlyphs.Codepoints(GameContentFiles.ShippedDir), new DevLog(),
+                (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f));
             foreach (int n in Sizes)
             {
                 var path = Path.Combine(dir, $"valence-{n}.png");

@@ -30,7 +30,7 @@ public class VersionTests
         Assert.Equal(BuildVersion(), GameVersion.Text);
     }
 
-    public static TheoryData<string> Languages => new(LanguageSelect.AllLanguages);
+    public static TheoryData<string> Languages => new(Valence.Chemistry.Languages.Codes);
 
     [Theory]
     [MemberData(nameof(Languages))]
