@@ -144,11 +144,11 @@ internal static class WindowFps
             w.Restart();
             engine.Step(1f / 60f, input);
             double a = w.Elapsed.TotalMilliseconds;
-            canvas.DrawFrame(engine, black);
-            double b = w.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(black);
-            Raylib.DrawTexturePro(canvas.Screen, new Rectangle(0, 0, Camera.ScreenWidth, -Camera.ScreenHeight), new Rectangle(0, 0, Camera.ScreenWidth, Camera.ScreenHeight), Vector2.Zero, 0, RlColor.White);
+            canvas.DrawFrame(engine, black, Letterbox.For(Camera.ScreenWidth, Camera.ScreenHeight), Camera.ScreenWidth, Camera.ScreenHeight);
+            Rlgl.DrawRenderBatchActive();
+            double b = w.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             double c = w.Elapsed.TotalMilliseconds;
             if (f > Warmup) { step += a; draw += b - a; show += c - b; }

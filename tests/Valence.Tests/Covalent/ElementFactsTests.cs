@@ -2,6 +2,7 @@ using Valence.Content;
 
 namespace Valence.Tests.Covalent;
 
+[Collection(nameof(ElementFactsTests))]
 public class ElementFactsTests
 {
     [Theory]

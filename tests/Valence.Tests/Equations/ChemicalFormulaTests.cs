@@ -2,6 +2,7 @@ using Valence.Equations;
 
 namespace Valence.Tests.Equations;
 
+[Collection(nameof(ChemicalFormulaTests))]
 public class ChemicalFormulaTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Valence.Host.RaylibHost;
 
 namespace Valence.Tests.Window;
 
+[Collection(nameof(LetterboxTests))]
 public sealed class LetterboxTests
 {
     [Theory]

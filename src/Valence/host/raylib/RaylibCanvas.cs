@@ -1,14 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace Valence.Host.RaylibHost;
 
 /// <summary>
-/// Draws the engine's frame into the 1280 x 720 virtual screen (a render texture). Pictures are rendered once per
+/// Draws the engine's frame straight into the window's back buffer, the 1280 x 720 virtual screen mapped onto the
+/// window's letterbox by the viewport (or, for tools, into a 1280 x 720 render texture). Pictures are rendered once per
 /// <see cref="Picture.Version"/> into textures of their own at twice their pixel size, so edges stay smooth, and kept
 /// premultiplied so tints and transparency compose without dark fringes; pictures of plain blocks and gradients are
 /// drawn as quads. Nothing here allocates per frame once every picture and font size has been seen.
+/// A render texture is only made or freed between passes: raylib binds the window's framebuffer when it has made or
+/// freed one, so doing it inside a pass would send the rest of that pass (and what waits in the batch) elsewhere.
 /// </summary>
 internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 {
@@ -24,17 +28,33 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private RenderTexture2D screen;
     private bool inScreen;
     private Blend blend;
+    // Where the frame goes: the window (the letterbox rectangle in framebuffer pixels, GL's origin bottom-left) or the screen texture.
+    private bool toWindow;
+    private int viewX, viewY, viewW, viewH;
+    private bool letterboxed;
+    private int preparedLoad = -1;
+    private readonly GlyphProbe probe;
 
     public RaylibCanvas(Camera camera, FontSet fonts)
     {
         this.camera = camera;
         this.fonts = fonts;
-        screen = Raylib.LoadRenderTexture(Camera.ScreenWidth, Camera.ScreenHeight);
-        Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
+        probe = new GlyphProbe(fonts);
     }
 
-    /// <summary>The virtual screen as it was last drawn.</summary>
-    public Texture2D Screen => screen.Texture;
+    /// <summary>The virtual screen as <see cref="DrawFrameToTexture"/> last drew it (made on first use).</summary>
+    public Texture2D Screen
+    {
+        get
+        {
+            if (screen.Id == 0)
+            {
+                screen = Raylib.LoadRenderTexture(Camera.ScreenWidth, Camera.ScreenHeight);
+                Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
+            }
+            return screen.Texture;
+        }
+    }
 
     /// <summary>While a custom drawable renders: its rectangle in virtual-screen pixels.</summary>
     public Rectangle CustomTarget { get; private set; }
@@ -49,12 +69,43 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
         $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB)";
 
-    /// <summary>Draws one engine frame into the virtual screen.</summary>
-    public void DrawFrame(Engine engine, RlColor clear)
+    /// <summary>
+    /// Draws one engine frame into the window's back buffer (between BeginDrawing and EndDrawing), the virtual screen
+    /// placed by <paramref name="box"/> in a framebuffer of <paramref name="framebufferWidth"/> x <paramref name="framebufferHeight"/>.
+    /// </summary>
+    public void DrawFrame(Engine engine, RlColor clear, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
-        cached.BeginFrame(engine.Scenes.LoadCount);
-        views3D.BeginFrame(engine.Scenes.LoadCount);
-        BeginScreen();
+        toWindow = true;
+        viewW = Math.Max(1, (int)MathF.Round(Camera.ScreenWidth * box.Scale));
+        viewH = Math.Max(1, (int)MathF.Round(Camera.ScreenHeight * box.Scale));
+        viewX = (int)MathF.Round(box.Offset.X);
+        viewY = framebufferHeight - (int)MathF.Round(box.Offset.Y) - viewH;
+        letterboxed = viewX != 0 || viewY != 0 || viewW != framebufferWidth || viewH != framebufferHeight;
+        Draw(engine, clear);
+    }
+
+    /// <summary>Draws one engine frame into the 1280 x 720 screen texture (<see cref="Screen"/>).</summary>
+    public void DrawFrameToTexture(Engine engine, RlColor clear)
+    {
+        _ = Screen;
+        toWindow = false;
+        Draw(engine, clear);
+    }
+
+    private void Draw(Engine engine, RlColor clear)
+    {
+        int loads = engine.Scenes.LoadCount;
+        cached.BeginFrame(loads);
+        views3D.BeginFrame(loads);
+        if (false)
+        {
+            // A new scene: render its pictures before its first frame starts, rather than one by one inside it.
+            preparedLoad = loads;
+            probe.Pictures.Clear();
+            engine.Draw(probe);
+            Prepare(probe.Pictures);
+        }
+        BeginScreen(); // letterboxed, the clear stays inside the screen: the bars are the window's own clear
         Raylib.ClearBackground(clear);
         engine.Draw(this);
         EndScreen();
@@ -70,7 +121,23 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     private void BeginScreen()
     {
-        Raylib.BeginTextureMode(screen);
+        if (toWindow)
+        {
+            // After a picture's texture pass raylib has put back the whole window; map the virtual screen onto the letterbox again.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(viewX, viewY, viewW, viewH);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, Camera.ScreenWidth, Camera.ScreenHeight, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            if (letterboxed)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(viewX, viewY, viewW, viewH);
+            }
+        }
+        else Raylib.BeginTextureMode(screen);
         inScreen = true;
         blend = Blend.None;
         UsePremultiplied();
@@ -79,7 +146,12 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private void EndScreen()
     {
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        if (toWindow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (letterboxed) Rlgl.DisableScissorTest();
+        }
+        else Raylib.EndTextureMode();
         inScreen = false;
         blend = Blend.None;
     }
@@ -233,6 +305,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             picture.BackendCache = pt;
         }
         cached.Use(pt);
+        // Out of the screen's pass first: making or freeing a render texture binds the window's framebuffer.
+        bool resume = inScreen;
         if (pt.Target.Id == 0 || pt.Target.Texture.Width != tw || pt.Target.Texture.Height != th)
         {
             long before = pt.Bytes;
@@ -240,8 +314,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             pt.Target = Raylib.LoadRenderTexture(tw, th);
             cached.Resized(before, pt.Bytes);
         }
-
-        bool resume = inScreen;
         if (resume) EndScreen();
         Raylib.BeginTextureMode(pt.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
@@ -366,8 +438,28 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     // ---------------------------------------------------------------- screenshots
 
-    /// <summary>Saves the virtual screen as a PNG; false (with the reason) when it cannot be written.</summary>
-    public bool SaveScreenshot(string path, out string? error)
+    /// <summary>
+    /// The virtual screen as the window shows it now (call before the frame is presented): the letterbox cut out of
+    /// the back buffer, brought to 1280 x 720 if the window is another size. Unload it when done.
+    /// </summary>
+    public RlImage CaptureWindow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        int fbh = image.Height;
+        if (letterboxed)
+        {
+            Raylib.ImageCrop(ref image, new Rectangle(viewX, fbh - viewY - viewH, viewW, viewH));
+            Raylib.ImageResize(ref image, Camera.ScreenWidth, Camera.ScreenHeight);
+        }
+        else if (image.Width != Camera.ScreenWidth || image.Height != Camera.ScreenHeight)
+            Raylib.ImageResize(ref image, Camera.ScreenWidth, Camera.ScreenHeight); // a high-density display
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        return image;
+    }
+
+    /// <summary>Saves a captured screen as a PNG (and unloads it); false (with the reason) when it cannot be written.</summary>
+    public static bool SaveScreenshot(RlImage image, string path, out string? error)
     {
         error = null;
         try
@@ -375,11 +467,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromTexture(screen.Texture);
-            Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
             if (!ok) error = "the image could not be written";
             return ok;
         }
@@ -387,6 +475,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         {
             error = e.Message;
             return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
