@@ -18,7 +18,7 @@ public sealed class FrameTests : IDisposable
     public void No_frame_is_black_or_without_its_background_across_loads_panels_and_new_pictures()
     {
         // In the molecule maker: from the first element button to the middle of the build area.
-        var maker = new HeadlessHost(GameSetup.Configure, seed: 3).Start(SceneCatalog.MoleculeMaker);
+        var maker = new HeadlessHost(TestContent.Configure, seed: 3).Start(SceneCatalog.MoleculeMaker);
         maker.Step();
         var cam = maker.Engine.Camera;
         var from = cam.WorldToScreen(maker.Find("elementButton0").Position2);

@@ -97,7 +97,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         int loads = engine.Scenes.LoadCount;
         cached.BeginFrame(loads);
         views3D.BeginFrame(loads);
-        if (false)
+        if (preparedLoad != loads)
         {
             // A new scene: render its pictures before its first frame starts, rather than one by one inside it.
             preparedLoad = loads;
@@ -305,8 +305,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             picture.BackendCache = pt;
         }
         cached.Use(pt);
-        // Out of the screen's pass first: making or freeing a render texture binds the window's framebuffer.
+        // Out of the screen's pass first: making or freeing a render texture binds the window's framebuffer, and what
+        // the screen's pass still holds in the batch would be drawn there instead of into the screen.
         bool resume = inScreen;
+        if (resume) EndScreen();
         if (pt.Target.Id == 0 || pt.Target.Texture.Width != tw || pt.Target.Texture.Height != th)
         {
             long before = pt.Bytes;
@@ -314,7 +316,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             pt.Target = Raylib.LoadRenderTexture(tw, th);
             cached.Resized(before, pt.Bytes);
         }
-        if (resume) EndScreen();
         Raylib.BeginTextureMode(pt.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
