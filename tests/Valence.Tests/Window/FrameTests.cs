@@ -1,3 +1,4 @@
+using System.Numerics;
 using Valence.Content;
 using Valence.Host;
 using Valence.Host.Headless;
@@ -18,11 +19,15 @@ public sealed class FrameTests : IDisposable
     public void No_frame_is_black_or_without_its_background_across_loads_panels_and_new_pictures()
     {
         // In the molecule maker: from the first element button to the middle of the build area.
-        var maker = new HeadlessHost(TestContent.Configure, seed: 3).Start(SceneCatalog.MoleculeMaker);
-        maker.Step();
-        var cam = maker.Engine.Camera;
-        var from = cam.WorldToScreen(maker.Find("elementButton0").Position2);
-        var to = cam.WorldToScreen(MoleculeMakerPlay.AreaDropPoint);
+        Vector2 from, to;
+        using (SharedStateGate.Hold())
+        {
+            var maker = new HeadlessHost(TestContent.Configure, seed: 3).Start(SceneCatalog.MoleculeMaker);
+            maker.Step();
+            var cam = maker.Engine.Camera;
+            from = cam.WorldToScreen(maker.Find("elementButton0").Position2);
+            to = cam.WorldToScreen(MoleculeMakerPlay.AreaDropPoint);
+        }
         var script = Path.Combine(dir, "trip.txt");
         File.WriteAllLines(script,
         [

@@ -142,6 +142,7 @@ public sealed class WindowTests : WindowRun
     /// <summary>The gradient of the full-screen backdrop drawn last, as the headless engine holds it after the same frames.</summary>
     private static (Color Top, Color Bottom) BackdropOf(string scene, int frames)
     {
+        using var scenes = SharedStateGate.Hold();
         var host = new HeadlessHost(TestContent.Configure, seed: 7).Start(scene);
         host.Step(frames - 1);
         var sprite = host.Engine.FindComponents<SpriteRenderer>()
@@ -218,11 +219,16 @@ public sealed class MouseWindowTests : WindowRun
         // The window is made 960 x 720: the 1280 x 720 screen is shown at 0.75 with bars of 90 px above and below,
         // and a click must be mapped back through both to press the button under it.
         var box = Valence.Host.RaylibHost.Letterbox.For(960, 720);
-        var host = new HeadlessHost(TestContent.Configure).Start("DuzivAvadIzuvi");
-        string At(string name)
+        string settingsAt, langAt;
+        using (SharedStateGate.Hold())
         {
-            var p = box.ToWindow(ScriptPlayer.ObjectPoint(host.Engine, name));
-            return $"{(int)MathF.Round(p.X)} {(int)MathF.Round(p.Y)}";
+            var host = new HeadlessHost(TestContent.Configure).Start("DuzivAvadIzuvi");
+            string At(string name)
+            {
+                var p = box.ToWindow(ScriptPlayer.ObjectPoint(host.Engine, name));
+                return $"{(int)MathF.Round(p.X)} {(int)MathF.Round(p.Y)}";
+            }
+            (settingsAt, langAt) = (At("settingsButton"), At("langButton"));
         }
         string Click(string where) => $"xdotool mousemove --window $W {where} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.2";
         var settings = Path.Combine(dir, "settings.json");
@@ -232,8 +238,8 @@ public sealed class MouseWindowTests : WindowRun
             "W=$(xdotool search --sync --name '^Valence$' | head -1)",
             "xdotool windowsize $W 960 720; sleep 1.5",
             Click("480 360"),              // the splash takes the first tap anywhere
-            Click(At("settingsButton")),
-            Click(At("langButton")),
+            Click(settingsAt),
+            Click(langAt),
             "wait $GAME_PID");
 
         var run = GameProcess.RunShell(script, frames: 480, waitSeconds: 1.5 + 3 * 1.35);
