@@ -139,6 +139,19 @@ public sealed class WindowTests : WindowRun
         Assert.Contains("currentLang is RUS", LogLines);
     }
 
+    [WindowFact]
+    public void Left_to_its_own_clock_the_window_paces_to_the_display_or_to_60_when_it_reports_no_rate()
+    {
+        var run = GameProcess.Run(["--frames", "20", "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var line = LogLines.Single(l => l.StartsWith(Valence.Host.RaylibHost.DesktopHost.PacingLine));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @" (\d+) fps \(the display reports (-?\d+) Hz\)$");
+        Assert.True(m.Success, line);
+        int fps = int.Parse(m.Groups[1].Value), reported = int.Parse(m.Groups[2].Value);
+        Assert.Equal(reported is >= 24 and <= 1000 ? reported : 60, fps);
+    }
+
     /// <summary>The gradient of the full-screen backdrop drawn last, as the headless engine holds it after the same frames.</summary>
     private static (Color Top, Color Bottom) BackdropOf(string scene, int frames)
     {

@@ -55,6 +55,9 @@ public static class DesktopHost
     /// <summary>The log line written right after the first frame is on screen (the start-up benchmark waits for it).</summary>
     public const string FirstFrameLine = "First frame presented";
 
+    /// <summary>The log line that says what frame rate the window is paced to.</summary>
+    public const string PacingLine = "Frames paced to";
+
     /// <summary>Whether a window can be opened here; if not, the reason in one line.</summary>
     public static bool HasDisplay(out string? problem)
     {
@@ -130,7 +133,12 @@ public static class DesktopHost
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Rlgl.DisableBackfaceCulling();        // pictures' polygons come in either winding
-        if (options.FixedDelta == null) Raylib.SetTargetFPS(FrameRateFor(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        if (options.FixedDelta == null)
+        {
+            int reported = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(FrameRateFor(reported));
+            log.Write($"{PacingLine} {FrameRateFor(reported)} fps (the display reports {reported} Hz)");
+        }
 
         RaylibCanvas? canvas = null;
         var audio = engine.Audio as RaylibAudio;
