@@ -49,6 +49,9 @@ public sealed class FrameTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
         Assert.Contains("Create Element", log); // the drag reached the molecule maker
+        // Back at the menu, its pictures took the textures they had before the trip instead of being rendered again.
+        var cache = System.Text.RegularExpressions.Regex.Match(log.Last(l => l.StartsWith("Texture cache: ")), @"(\d+) taken again$");
+        Assert.True(cache.Success && int.Parse(cache.Groups[1].Value) >= 10, log.Last(l => l.StartsWith("Texture cache: ")));
         var bad = new List<string>();
         for (int f = 1; f <= 190; f++)
         {

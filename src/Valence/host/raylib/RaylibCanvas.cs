@@ -34,6 +34,15 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private bool letterboxed;
     private int preparedLoad = -1;
     private readonly GlyphProbe probe;
+    // Textures a scene load let go of, kept for a few loads by what they show: a scene built again (the menu after a
+    // game, a restart) draws pictures of the same shapes, which take these instead of being rendered anew.
+    private readonly Dictionary<PictureLook, Spare> spares = new();
+    private long spareBytes;
+    private int loadsNow;
+    /// <summary>Scene loads a spare texture waits to be taken before it is freed.</summary>
+    internal const int SpareLoads = 2;
+    /// <summary>The most memory spare textures may take; the oldest go first beyond it.</summary>
+    internal const long SpareBudget = 32L << 20;
 
     public RaylibCanvas(Camera camera, FontSet fonts)
     {
@@ -67,7 +76,14 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>One line on what the texture caches hold now and held at most (written when the window closes).</summary>
     public string CacheReport() =>
         $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
-        $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB)";
+        $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB); {spares.Count} kept for the next scenes ({spareBytes / 1024} KiB), " +
+        $"{SparesTaken} taken again";
+
+    /// <summary>Pictures whose texture came from a spare instead of being rendered (since the canvas was made).</summary>
+    public int SparesTaken { get; private set; }
+
+    /// <summary>Spare textures held now.</summary>
+    public int SpareCount => spares.Count;
 
     /// <summary>
     /// Draws one engine frame into the window's back buffer (between BeginDrawing and EndDrawing), the virtual screen
@@ -95,6 +111,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private void Draw(Engine engine, RlColor clear)
     {
         int loads = engine.Scenes.LoadCount;
+        if (loads != loadsNow)
+        {
+            // A new scene: every texture of the one that went becomes a spare, and the new one takes back what it shows.
+            loadsNow = loads;
+            FreeSpares(olderThan: loads - SpareLoads);
+            cached.Clear();
+        }
         cached.BeginFrame(loads);
         views3D.BeginFrame(loads);
         if (preparedLoad != loads)
@@ -270,6 +293,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     private sealed class PictureTexture : TextureCache<PictureTexture>.Entry
     {
+        public required RaylibCanvas Owner;
         public required Picture Picture;
         public RenderTexture2D Target;
         public int Version = -1;
@@ -280,10 +304,75 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
         public override void Release()
         {
-            Gpu.Release(Target);
+            if (!Owner.Keep(this)) Gpu.Release(Target);
             Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
         }
+    }
+
+    private sealed class Spare
+    {
+        public RenderTexture2D Target;
+        public Vector2 Extent;
+        public int Load;
+        public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height;
+    }
+
+    /// <summary>Keeps a released picture's texture as a spare if it is up to date and no spare shows the same; false: free it.</summary>
+    private bool Keep(PictureTexture pt)
+    {
+        if (pt.Target.Id == 0 || pt.Version != pt.Picture.Version) return false;
+        var look = new PictureLook(pt.Picture);
+        if (spares.ContainsKey(look)) return false;
+        var spare = new Spare { Target = pt.Target, Extent = pt.Extent, Load = loadsNow };
+        if (spare.Bytes > SpareBudget) return false;
+        spares.Add(look, spare);
+        spareBytes += spare.Bytes;
+        while (spareBytes > SpareBudget) FreeOldestSpare();
+        return true;
+    }
+
+    /// <summary>A spare texture of a new picture's look, taken out of the spares; null when there is none of its size.</summary>
+    private PictureTexture? TakeSpare(Picture picture, int tw, int th, Vector2 extent)
+    {
+        if (spares.Count == 0) return null;
+        var look = new PictureLook(picture);
+        if (!spares.Remove(look, out var spare)) return null;
+        spareBytes -= spare.Bytes;
+        if (spare.Target.Texture.Width != tw || spare.Target.Texture.Height != th || spare.Extent != extent)
+        {
+            Gpu.Release(spare.Target);
+            return null;
+        }
+        SparesTaken++;
+        return new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
+    }
+
+    private void FreeSpares(int olderThan)
+    {
+        if (spares.Count == 0) return;
+        List<PictureLook>? old = null;
+        foreach (var (look, spare) in spares)
+            if (spare.Load < olderThan) (old ??= new()).Add(look);
+        if (old == null) return;
+        foreach (var look in old)
+        {
+            spares.Remove(look, out var spare);
+            spareBytes -= spare!.Bytes;
+            Gpu.Release(spare.Target);
+        }
+    }
+
+    private void FreeOldestSpare()
+    {
+        PictureLook? oldest = null;
+        int load = int.MaxValue;
+        foreach (var (look, spare) in spares)
+            if (spare.Load < load) (oldest, load) = (look, spare.Load);
+        if (oldest == null) return;
+        spares.Remove(oldest, out var gone);
+        spareBytes -= gone!.Bytes;
+        Gpu.Release(gone.Target);
     }
 
     private PictureTexture? Ensure(Picture picture)
@@ -301,7 +390,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         int tw = Math.Max(1, (int)MathF.Ceiling(pw * ss)), th = Math.Max(1, (int)MathF.Ceiling(ph * ss));
         if (pt == null)
         {
-            pt = new PictureTexture { Picture = picture };
+            if (TakeSpare(picture, tw, th, extent) is { } taken)
+            {
+                picture.BackendCache = taken;
+                cached.Use(taken);
+                return taken;
+            }
+            pt = new PictureTexture { Owner = this, Picture = picture };
             picture.BackendCache = pt;
         }
         cached.Use(pt);
@@ -498,6 +593,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     public void Dispose()
     {
         cached.Clear();
+        FreeSpares(olderThan: int.MaxValue);
         views3D.Dispose();
         Gpu.Release(screen);
         screen = default;
