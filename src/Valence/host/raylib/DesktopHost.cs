@@ -41,6 +41,12 @@ public sealed class DesktopOptions
     /// </summary>
     public string? FrameDump { get; init; } = Environment.GetEnvironmentVariable("VALENCE_FRAME_DUMP") is { Length: > 0 } d ? d : null;
 
+    /// <summary>
+    /// A developer's aid: each frame's wall time (update, draw and present, in ms) and the scene it showed are written to
+    /// this file with the update's share, one line a frame (set by the VALENCE_FRAME_TIMES environment variable; the scene-switch benchmark reads it).
+    /// </summary>
+    public string? FrameTimes { get; init; } = Environment.GetEnvironmentVariable("VALENCE_FRAME_TIMES") is { Length: > 0 } t ? t : null;
+
     /// <summary>Sets the engine up (its scenes and services); run on a worker thread while the window opens, before the scene is built there too.</summary>
     public Action<Engine>? Prepare { get; init; }
 }
@@ -166,6 +172,8 @@ public static class DesktopHost
         var clear = new RlColor(0, 0, 0, 255);
         long frames = 0;
         bool f11 = false;
+        using var times = options.FrameTimes != null ? new StreamWriter(options.FrameTimes) : null;
+        var watch = Stopwatch.StartNew();
         while (true)
         {
             // ---- update ----
@@ -189,6 +197,8 @@ public static class DesktopHost
                 engine.Step(dt, input);
             }
 
+            double updated = watch.Elapsed.TotalMilliseconds;
+
             // ---- draw ----
             // Straight into the window's back buffer, the virtual screen on the letterbox (no screen texture between).
             Raylib.BeginDrawing();
@@ -202,6 +212,11 @@ public static class DesktopHost
             // The screenshot is of the last frame shown, also when the game quit before the count.
             Raylib_cs.Image? shot = ending && options.ScreenshotPath != null ? canvas.CaptureWindow() : null;
             Raylib.EndDrawing();
+            if (times != null)
+            {
+                times.WriteLine($"{frames} {watch.Elapsed.TotalMilliseconds:0.000} {updated:0.000} {engine.Scenes.ActiveName}");
+                watch.Restart();
+            }
             if (frames == 1)
             {
                 log.Write($"{FirstFrameLine} after {Environment.TickCount64 - StartTick():0} ms ({glyphs.CodepointCount} characters, fonts {glyphs.LoadedSizes()})");
