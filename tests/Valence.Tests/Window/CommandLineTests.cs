@@ -5,6 +5,7 @@ namespace Valence.Tests.Window;
 /// scene or the script line proves it came before any attempt to open a window.
 /// </summary>
 [Collection(nameof(CommandLineTests))]
+[Trait("Category", "Window")] // it starts the real program, as the window tests do
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("valence-cli-").FullName;
