@@ -221,6 +221,7 @@ public static class DesktopHost
             {
                 log.Write($"{FirstFrameLine} after {Environment.TickCount64 - StartTick():0} ms ({glyphs.CodepointCount} characters, fonts {glyphs.LoadedSizes()})");
                 audio?.Open();
+                CodeWarmup.Start(typeof(DesktopHost).Assembly, "Valence.Host");
             }
 
             if (!ending && Raylib.WindowShouldClose())
