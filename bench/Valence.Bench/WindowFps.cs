@@ -56,6 +56,8 @@ internal static class WindowFps
     private static double Child(string variant, int particles, int frames)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Run as "dotnet Valence.Bench.dll": the child needs the assembly named too.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(WindowFps).Assembly.Location);
         foreach (var a in new[] { "--window-fps", variant, particles.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
