@@ -114,9 +114,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (loads != loadsNow)
         {
             // A new scene: every texture of the one that went becomes a spare, and the new one takes back what it shows.
+            // (The first scene's pictures may have been rendered ahead, before there was a scene before it.)
+            if (loadsNow != 0)
+            {
+                FreeSpares(olderThan: loads - SpareLoads);
+                cached.Clear();
+            }
             loadsNow = loads;
-            FreeSpares(olderThan: loads - SpareLoads);
-            cached.Clear();
         }
         cached.BeginFrame(loads);
         views3D.BeginFrame(loads);
