@@ -38,6 +38,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     // game, a restart) draws pictures of the same shapes, which take these instead of being rendered anew.
     private readonly Dictionary<PictureLook, Spare> spares = new();
     private long spareBytes;
+    private readonly List<RenderTexture2D> stale = new();
     private int loadsNow;
     /// <summary>Scene loads a spare texture waits to be taken before it is freed.</summary>
     internal const int SpareLoads = 2;
@@ -111,6 +112,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private void Draw(Engine engine, RlColor clear)
     {
         int loads = engine.Scenes.LoadCount;
+        FreeStale();
         if (loads != loadsNow)
         {
             // A new scene: every texture of the one that went becomes a spare, and the new one takes back what it shows.
@@ -345,11 +347,18 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         spareBytes -= spare.Bytes;
         if (spare.Target.Texture.Width != tw || spare.Target.Texture.Height != th || spare.Extent != extent)
         {
-            Gpu.Release(spare.Target);
+            stale.Add(spare.Target); // freed between passes, not in the middle of one
             return null;
         }
         SparesTaken++;
         return new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
+    }
+
+    private void FreeStale()
+    {
+        if (stale.Count == 0) return;
+        foreach (var t in stale) Gpu.Release(t);
+        stale.Clear();
     }
 
     private void FreeSpares(int olderThan)
@@ -598,6 +607,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         cached.Clear();
         FreeSpares(olderThan: int.MaxValue);
+        FreeStale();
         views3D.Dispose();
         Gpu.Release(screen);
         screen = default;
