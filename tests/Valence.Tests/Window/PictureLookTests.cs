@@ -45,3 +45,37 @@ public sealed class PictureLookTests
         Assert.Equal(look, new PictureLook(Badge()));
     }
 }
+
+/// <summary>What counts as covering the whole screen, so that everything drawn before it is skipped (the splash over the menu).</summary>
+[Collection(nameof(ScreenCoverTests))]
+public sealed class ScreenCoverTests
+{
+    private static readonly Color Navy = new(0.06f, 0.09f, 0.16f);
+
+    public static TheoryData<string, Picture, float, Color, bool> Cases
+    {
+        get
+        {
+            var full = new Vector2(2 * new Camera().HalfWidth, 2 * Camera.HalfHeight);
+            return new()
+            {
+                { "an opaque gradient over the screen", new Picture("bg", full, new GradientRectShape(Vector2.Zero, full, Navy, Color.White)), 0f, Color.White, true },
+                { "an opaque block a little larger", new Picture("bg", full, new RectShape(Vector2.Zero, full * 1.1f, Navy)), 0f, Color.White, true },
+                { "a gradient fading to clear", new Picture("bg", full, new GradientRectShape(Vector2.Zero, full, Navy, Color.White.WithAlpha(0.5f))), 0f, Color.White, false },
+                { "tinted half clear (a fade)", new Picture("bg", full, new GradientRectShape(Vector2.Zero, full, Navy, Navy)), 0f, Color.White.WithAlpha(0.99f), false },
+                { "turned", new Picture("bg", full, new RectShape(Vector2.Zero, full * 1.5f, Navy)), 10f, Color.White, false },
+                { "a pixel short of the right edge", new Picture("bg", full, new RectShape(new Vector2(-0.5f / Camera.PixelsPerUnit, 0), full - new Vector2(1f / Camera.PixelsPerUnit, 0), Navy)), 0f, Color.White, false },
+                { "rounded corners", new Picture("bg", full, new RectShape(Vector2.Zero, full, Navy, Roundness: 0.1f)), 0f, Color.White, false },
+                { "with a circle on it (rendered as a texture)", new Picture("bg", full, new RectShape(Vector2.Zero, full, Navy), new CircleShape(Vector2.Zero, 1f, Color.White)), 0f, Color.White, false },
+            };
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_an_opaque_unturned_block_or_gradient_past_every_edge_covers_the_screen(string what, Picture picture, float rotation, Color tint, bool covers)
+    {
+        var camera = new Camera();
+        Assert.True(covers == RaylibCanvas.Covers(camera, picture, Vector2.Zero, Vector2.One, rotation, tint), what);
+    }
+}

@@ -124,7 +124,7 @@ public static class DesktopHost
             player?.Apply(1, engine, ref input);
             engine.Step(options.FixedDelta ?? 1f / 60f, input);
             fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log, options.AdvanceOf);
-            probe = new GlyphProbe(fonts);
+            probe = new GlyphProbe(fonts, engine.Camera);
             engine.Draw(probe);
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's info and warnings are not the game's log

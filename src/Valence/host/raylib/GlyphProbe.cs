@@ -3,13 +3,14 @@ using System.Numerics;
 namespace Valence.Host.RaylibHost;
 
 /// <summary>A canvas that draws nothing but rasterises the glyphs of every text it is given, inside pictures too.</summary>
-internal sealed class GlyphProbe(FontSet fonts) : ICanvas
+internal sealed class GlyphProbe(FontSet fonts, Camera camera) : ICanvas
 {
-    /// <summary>The pictures drawn, so they can be rendered before the frame that shows them.</summary>
+    /// <summary>The pictures drawn and seen (not under a later cover of the whole screen), so they can be rendered before the frame that shows them.</summary>
     public List<Picture> Pictures { get; } = new();
 
     public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
     {
+        if (RaylibCanvas.Covers(camera, picture, center, scale, rotationDegrees, tint)) Pictures.Clear(); // hidden: rendered later, a few a frame
         Pictures.Add(picture);
         float k = Camera.PixelsPerUnit * RaylibCanvas.SupersampleOf(picture);
         foreach (var shape in picture.Shapes)

@@ -39,6 +39,15 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private readonly Dictionary<PictureLook, Spare> spares = new();
     private long spareBytes;
     private readonly List<RenderTexture2D> stale = new();
+    // What a later opaque picture covering the whole screen hides (all under the splash) is not drawn: a counting
+    // pass over the frame finds the last such cover, and the drawing pass starts with it. Pictures it hides are
+    // rendered into their textures a few a frame meanwhile, so they are ready when the cover goes.
+    private bool counting;
+    private int drawIndex, firstShown;
+    private readonly List<Picture> seen = new();
+    private int hiddenCount;
+    /// <summary>Hidden pictures rendered ahead in one frame, at most.</summary>
+    internal const int AheadPerFrame = 2;
     private int loadsNow;
     /// <summary>Scene loads a spare texture waits to be taken before it is freed.</summary>
     internal const int SpareLoads = 2;
@@ -49,7 +58,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         this.camera = camera;
         this.fonts = fonts;
-        probe = new GlyphProbe(fonts);
+        probe = new GlyphProbe(fonts, camera);
     }
 
     /// <summary>The virtual screen as <see cref="DrawFrameToTexture"/> last drew it (made on first use).</summary>
@@ -134,12 +143,77 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             engine.Draw(probe);
             Prepare(probe.Pictures);
         }
+        CountAndRenderAhead(engine);
         BeginScreen(); // letterboxed, the clear stays inside the screen: the bars are the window's own clear
         Raylib.ClearBackground(clear);
+        drawIndex = 0;
         engine.Draw(this);
         EndScreen();
         cached.EndFrame();
         views3D.EndFrame();
+    }
+
+    /// <summary>The counting pass (no drawing), then a few of the pictures it found hidden rendered ahead.</summary>
+    private void CountAndRenderAhead(Engine engine)
+    {
+        counting = true;
+        drawIndex = 0;
+        firstShown = 0;
+        hiddenCount = 0;
+        seen.Clear();
+        try { engine.Draw(this); }
+        finally { counting = false; }
+        int ahead = 0;
+        for (int i = 0; i < hiddenCount && ahead < AheadPerFrame; i++)
+        {
+            var p = seen[i];
+            if (p.BackendCache is PictureTexture pt && pt.Version == p.Version && pt.Target.Id != 0) continue;
+            Ensure(p);
+            ahead++;
+        }
+        seen.Clear();
+    }
+
+    /// <summary>The draws before the last cover are skipped; true for a draw that is not to be made (counting, or hidden).</summary>
+    private bool Skipped()
+    {
+        if (counting)
+        {
+            drawIndex++;
+            return true;
+        }
+        return drawIndex++ < firstShown;
+    }
+
+    /// <summary>
+    /// Whether this picture, drawn so, covers the whole virtual screen with opaque colour: a square block or
+    /// gradient of full alpha, unturned, tinted opaque, reaching past every edge. Nothing drawn before it is seen.
+    /// </summary>
+    internal static bool Covers(Camera camera, Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
+    {
+        if (rotationDegrees != 0 || tint.A < 1 || !IsFlat(picture)) return false;
+        var c = camera.WorldToScreen(center);
+        float kx = scale.X * Camera.PixelsPerUnit, ky = scale.Y * Camera.PixelsPerUnit;
+        foreach (var shape in picture.Shapes)
+        {
+            var (sc, size, opaque) = shape switch
+            {
+                GradientRectShape g => (g.Center, g.Size, g.Top.A >= 1 && g.Bottom.A >= 1),
+                RectShape r => (r.Center, r.Size, r.Fill.A >= 1),
+                _ => (Vector2.Zero, Vector2.Zero, false),
+            };
+            if (!opaque) continue;
+            float w = MathF.Abs(size.X * kx), h = MathF.Abs(size.Y * ky);
+            float x = c.X + sc.X * kx - w / 2, y = c.Y - sc.Y * ky - h / 2;
+            // As the quad is drawn: a gradient on whole pixels, a block on the pixels whose centres it holds.
+            if (shape is GradientRectShape)
+            {
+                int ix = (int)MathF.Round(x), iy = (int)MathF.Round(y);
+                if (ix <= 0 && iy <= 0 && ix + (int)MathF.Round(w) >= Camera.ScreenWidth && iy + (int)MathF.Round(h) >= Camera.ScreenHeight) return true;
+            }
+            else if (x <= 0 && y <= 0 && x + w >= Camera.ScreenWidth && y + h >= Camera.ScreenHeight) return true;
+        }
+        return false;
     }
 
     /// <summary>Renders these pictures into their textures now, outside any frame (switching targets once per picture, not back and forth).</summary>
@@ -199,6 +273,16 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
     {
+        if (counting)
+        {
+            if (Covers(camera, picture, center, scale, rotationDegrees, tint))
+            {
+                firstShown = drawIndex;
+                hiddenCount = seen.Count;
+            }
+            else if (!IsFlat(picture)) seen.Add(picture);
+        }
+        if (Skipped()) return;
         if (rotationDegrees == 0 && IsFlat(picture))
         {
             DrawFlat(picture, center, scale, tint);
@@ -248,6 +332,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold)
     {
+        if (Skipped()) return;
         if (text.Length == 0 || fontSizePx <= 0.5f) return;
         UsePremultiplied();
         fonts.Draw(text, camera.WorldToScreen(topLeft), fontSizePx, Premultiplied(color), bold);
@@ -258,18 +343,21 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color)
     {
+        if (Skipped()) return;
         UsePremultiplied();
         Raylib.DrawLineEx(camera.WorldToScreen(from), camera.WorldToScreen(to), MathF.Max(1f, width * Camera.PixelsPerUnit), Premultiplied(color));
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
+        if (Skipped()) return;
         UsePremultiplied();
         Raylib.DrawCircleSector(camera.WorldToScreen(center), radius * Camera.PixelsPerUnit, 0, 360, 0, Premultiplied(color));
     }
 
     public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size)
     {
+        if (Skipped()) return;
         var c = camera.WorldToScreen(center);
         var px = size * Camera.PixelsPerUnit;
         Rlgl.DrawRenderBatchActive();
