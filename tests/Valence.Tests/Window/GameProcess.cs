@@ -121,9 +121,9 @@ internal static class GameProcess
     /// Runs a bash script under a virtual display of its own (or, without xvfb-run, the machine's display), with $GAME
     /// set to the command that starts the game, so the script can drive the game's window from outside and no other
     /// test's window can lie over it. <paramref name="frames"/> and <paramref name="waitSeconds"/> (the script's own
-    /// sleeps) set the time limit.
+    /// sleeps, or how long it may wait for the window) set the time limit.
     /// </summary>
-    public static GameRun RunShell(string script, long frames, double waitSeconds)
+    public static GameRun RunShell(string script, long frames = 1, double waitSeconds = 30)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         int timeoutSeconds = LimitFor(frames) + (int)Math.Ceiling(2 * waitSeconds);

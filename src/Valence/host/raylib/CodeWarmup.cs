@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -24,6 +25,9 @@ internal static class CodeWarmup
     }
 
     /// <summary>Compiles the methods now; the number compiled.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
     public static int Compile(Assembly assembly, string[] skipNamespaces)
     {
         int n = 0;
