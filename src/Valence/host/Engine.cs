@@ -320,12 +320,19 @@ public sealed class Engine
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>Runs one frame with the given duration and input. Drawing is separate (<see cref="Draw"/>).</summary>
+    /// <summary>Runs one frame after posting the differences of a held-input snapshot (for backends that sample states).</summary>
     public void Step(float rawDelta, in InputFrame input)
+    {
+        Input.PostState(input);
+        Step(rawDelta);
+    }
+
+    /// <summary>Runs one frame with the given duration, taking the input events posted since the last. Drawing is separate (<see cref="Draw"/>).</summary>
+    public void Step(float rawDelta)
     {
         inFrame = true;
         Time.Advance(rawDelta);
-        Input.Advance(input);
+        Input.Advance();
         Debug.BeginFrame();
         float dt = Time.DeltaTime;
 
