@@ -98,8 +98,14 @@ public sealed class KeyboardFocus
         Gather(engine);
         Component? main = null;
         foreach (var it in items) if (it.Main) { main = it.Owner; break; }
+        bool jumped = false;
         if (!RingVisible) focused = main ?? (IndexOf(focused) >= 0 ? focused : null); // the pointer was in charge: start over at the main control
-        else if (main != null && main != lastMain) focused = main;
+        else if (main != null && main != lastMain && focused != main)
+        {
+            // A new main control appeared (a new scene's, a dialog's): the key finds the focus there and only shows it.
+            focused = main;
+            jumped = true;
+        }
         lastMain = main;
         int at = IndexOf(focused);
         if (at < 0)
@@ -108,6 +114,11 @@ public sealed class KeyboardFocus
             at = IndexOf(focused);
         }
         if (at < 0) return;
+        if (jumped)
+        {
+            foreach (var k in (ReadOnlySpan<Key>)[Key.Tab, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down]) input.UseKey(k);
+            return;
+        }
 
         if (tab)
         {
