@@ -302,10 +302,32 @@ public sealed class KeyboardFocus
         var a = focused is Button b ? b.Area : ((Focusable)focused).Area;
         if (a.Width <= 0 || a.Height <= 0) return;
         const float margin = 0.09f;
+        if (MathF.Abs(a.Width - a.Height) < 0.05f * a.Width)
+        {
+            // A round control (an atom, an element, an icon button): a round ring.
+            float radius0 = a.Width / 2 + margin;
+            CircleOutline(canvas, a.Center, radius0, 0.13f, RingDark);
+            CircleOutline(canvas, a.Center, radius0, 0.07f, RingBright);
+            return;
+        }
         var r = new Rect(a.X - margin, a.Y - margin, a.Width + 2 * margin, a.Height + 2 * margin);
         float radius = MathF.Min(0.22f, MathF.Min(r.Width, r.Height) / 2);
         RoundedOutline(canvas, r, radius, 0.13f, RingDark);
         RoundedOutline(canvas, r, radius, 0.07f, RingBright);
+    }
+
+    private static void CircleOutline(ICanvas canvas, Vector2 c, float radius, float width, Color color)
+    {
+        const int steps = 40;
+        var prev = c + new Vector2(radius, 0);
+        for (int i = 1; i <= steps; i++)
+        {
+            float t = MathF.Tau * i / steps;
+            var p = c + radius * new Vector2(MathF.Cos(t), MathF.Sin(t));
+            canvas.DrawLine(prev, p, width, color);
+            canvas.DrawCircle(p, width / 2, color);
+            prev = p;
+        }
     }
 
     private static void RoundedOutline(ICanvas canvas, Rect r, float radius, float width, Color color)
