@@ -61,6 +61,9 @@ public sealed class KeyboardFocus
 
     public bool RingVisible { get; private set; }
 
+    /// <summary>While set, the ring is not drawn (an overlay covers the scene).</summary>
+    public bool Hidden { get; set; }
+
     /// <summary>The scene's game takes the arrows this frame and the next (the catch game steers with them).</summary>
     public void ClaimArrows(Engine engine) => arrowsClaimedFrame = engine.Time.FrameCount;
 
@@ -298,7 +301,7 @@ public sealed class KeyboardFocus
 
     internal void Draw(ICanvas canvas)
     {
-        if (!RingVisible || focused == null || !focused.IsActiveAndEnabled) return;
+        if (Hidden || !RingVisible || focused == null || !focused.IsActiveAndEnabled) return;
         var a = focused is Button b ? b.Area : ((Focusable)focused).Area;
         if (a.Width <= 0 || a.Height <= 0) return;
         const float margin = 0.09f;

@@ -106,7 +106,7 @@ public sealed class Input
     private int charCount;
     private Vector2 pointer, previousPointer;
     private bool held, wentDown, wentUp;
-    private ulong keysHeld, keysDown, keysUp, keysRepeat;
+    private ulong keysHeld, keysDown, keysUp, keysRepeat, keysTaken;
     private float wheel;
     private InputFrame posted; // the last state posted by PostState
 
@@ -189,7 +189,12 @@ public sealed class Input
                     if ((keysChanged & bit) != 0) return;
                     keysChanged |= bit;
                     if (down) { keysHeld |= bit; keysDown |= bit; }
-                    else { keysHeld &= ~bit; keysUp |= bit; }
+                    else
+                    {
+                        keysHeld &= ~bit;
+                        if ((keysTaken & bit) != 0) keysTaken &= ~bit; // its press was taken: so is its release
+                        else keysUp |= bit;
+                    }
                     break;
                 }
                 case InputEventKind.Char:
@@ -257,7 +262,14 @@ public sealed class Input
     public bool AnyKeyDown => keysDown != 0;
 
     /// <summary>Takes this frame's press of a key for the caller: later readers this frame do not see it go down.</summary>
-    public void UseKey(Key k) { keysDown &= ~Bit(k); keysRepeat &= ~Bit(k); }
+    /// <remarks>A key taken while held keeps its release to itself too: readers that act on the release (the back key) do not see it.</remarks>
+    public void UseKey(Key k)
+    {
+        ulong bit = Bit(k);
+        if ((keysDown & bit) != 0) keysTaken |= bit;
+        keysDown &= ~bit;
+        keysRepeat &= ~bit;
+    }
 
     /// <summary>The characters typed this frame, in order.</summary>
     public ReadOnlySpan<int> Chars => chars.AsSpan(0, charCount);

@@ -326,3 +326,99 @@ public class KeyboardPlayTests
         Assert.Equal(0, c.Log.ErrorCount);
     }
 }
+
+/// <summary>F1's keyboard help and the pause: both stop the game's clock and neither lets a key through to the game.</summary>
+public class KeyboardOverlayTests
+{
+    [Theory]
+    [InlineData(SceneCatalog.Main, "ENG", "help_focus")]
+    [InlineData(SceneCatalog.MoleculeMaker, "RUS", "help_symbols")]
+    [InlineData(SceneCatalog.Covalent, "GER", "help_bond")]
+    [InlineData(SceneCatalog.Equations, "FRA", "help_coefficient")]
+    public void F1_lists_the_scenes_own_keys_in_the_players_language_and_closes_with_f1(string scene, string lang, string ownRow)
+    {
+        var host = new HeadlessHost(TestContent.Configure, seed: 3);
+        Valence.Services.GameData.currentLang = lang;
+        host.Start(scene);
+        host.Step(30);
+        host.PressKey(Key.F1);
+
+        var overlay = KeyboardOverlay.Of(host.Engine);
+        Assert.True(overlay.HelpShown);
+        Assert.True(host.Engine.Paused);
+        var texts = host.Find("keyboardHelp").GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
+        Assert.Contains(Valence.Services.GameTexts.Get("help_title", lang), texts);
+        Assert.Contains(Valence.Services.GameTexts.Get(ownRow, lang), texts);
+        Assert.Contains(Valence.Services.GameTexts.Get("help_back", lang), texts);
+
+        host.PressKey(Key.F1);
+        host.Step();
+        Assert.False(overlay.HelpShown);
+        Assert.False(host.Engine.Paused);
+        Assert.Null(host.Engine.Find("keyboardHelp"));
+        Assert.Equal(0, host.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void While_the_help_shows_the_clock_stands_and_esc_closes_it_without_leaving_the_game()
+    {
+        var c = new CatchHost(seed: 2);
+        c.Host.Click("playButton");
+        c.Host.Seconds(8); // past the formula's showing, when the clock starts
+        string clock = c.Label("gameTimerText");
+        c.Host.Type("?");
+        c.Host.Step();
+        Assert.True(KeyboardOverlay.Of(c.Engine).HelpShown);
+        c.Host.Seconds(5);
+        Assert.Equal(clock, c.Label("gameTimerText"));
+
+        c.Host.PressKey(Key.Escape);
+        c.Host.Step(3);
+        Assert.False(KeyboardOverlay.Of(c.Engine).HelpShown);
+        Assert.True(c.Game.isGameStarted); // the back key closed the help; the game goes on
+        c.Host.Seconds(3);
+        Assert.NotEqual(clock, c.Label("gameTimerText"));
+    }
+
+    [Fact]
+    public void P_pauses_a_running_clock_with_a_paused_panel_and_the_window_losing_focus_does_too()
+    {
+        using var play = new CovalentPlay();
+        var host = play.Host;
+        var overlay = KeyboardOverlay.Of(host.Engine);
+        host.PressKey(Key.P);
+        Assert.True(overlay.PauseShown);
+        string clock = play.ClockText;
+        float timer = play.Game.GameTimer;
+        host.Seconds(4);
+        Assert.Equal(timer, play.Game.GameTimer);
+        Assert.Equal(clock, play.ClockText);
+        Assert.Equal(Valence.Services.GameTexts.Get("pause_title", "ENG"), host.Find("pauseTitle").GetComponent<Label>()!.Text);
+        host.PressKey(Key.P);
+        Assert.False(overlay.PauseShown);
+        host.Seconds(1);
+        Assert.True(play.Game.GameTimer < timer);
+
+        // A lost focus pauses; getting it back does not go on by itself, a click does.
+        host.SetWindowFocus(false);
+        host.Step();
+        Assert.True(overlay.PauseShown);
+        host.SetWindowFocus(true);
+        host.Seconds(1);
+        Assert.True(overlay.PauseShown);
+        host.TapWorld(play.Empty);
+        Assert.False(overlay.PauseShown);
+        Assert.Equal(0, play.LineCount);
+    }
+
+    [Fact]
+    public void In_the_menu_there_is_no_clock_to_pause()
+    {
+        var c = new CatchHost(seed: 2);
+        c.Host.PressKey(Key.P);
+        c.Host.SetWindowFocus(false);
+        c.Host.Step(3);
+        Assert.False(KeyboardOverlay.Of(c.Engine).PauseShown);
+        Assert.False(c.Engine.Paused);
+    }
+}
