@@ -35,6 +35,9 @@ public sealed class DesktopOptions
     /// <summary>Every character the game can show (asked for while the window opens).</summary>
     public required Func<int[]> Codepoints { get; init; }
 
+    /// <summary>The file the window's size, position and full-screen state are kept in between runs (none: not kept).</summary>
+    public string? WindowStatePath { get; init; }
+
     /// <summary>Sets the engine up (its scenes and services); run on a worker thread while the window opens, before the scene is built there too.</summary>
     public Action<Engine>? Prepare { get; init; }
 }
@@ -120,7 +123,9 @@ public static class DesktopHost
             Console.Error.WriteLine("valence: the window could not be opened (no usable display or OpenGL driver)");
             return 2;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        WindowIcon.Apply();
+        var keeper = WindowKeeper.Restore(options.WindowStatePath, log);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Rlgl.DisableBackfaceCulling();        // pictures' polygons come in either winding
         if (options.FixedDelta == null) Raylib.SetTargetFPS(Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
@@ -138,11 +143,12 @@ public static class DesktopHost
                 events = GlfwEvents.Install(engine.Input, static p => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).ToVirtual(p), out var problem);
                 if (!events) log.Write($"Input: mouse and keys are sampled once a frame ({problem})");
             }
-            return Loop(engine, options, canvas, fonts!, audio, player, events);
+            return Loop(engine, options, canvas, fonts!, audio, player, events, keeper);
         }
         finally
         {
             // ---- close ----
+            keeper.Save();
             if (canvas != null) log.Write(canvas.CacheReport());
             canvas?.Dispose();
             fonts?.Dispose();
@@ -151,7 +157,7 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(Engine engine, DesktopOptions options, RaylibCanvas canvas, FontSet glyphs, RaylibAudio? audio, ScriptPlayer? player, bool events)
+    private static int Loop(Engine engine, DesktopOptions options, RaylibCanvas canvas, FontSet glyphs, RaylibAudio? audio, ScriptPlayer? player, bool events, WindowKeeper keeper)
     {
         var log = engine.Log;
         var clear = new RlColor(0, 0, 0, 255);
@@ -174,6 +180,7 @@ public static class DesktopHost
                 engine.Step(dt);
                 if (engine.Input.GetKeyDown(Key.F11))
                 {
+                    keeper.Remember();
                     Raylib.ToggleBorderlessWindowed();
                     log.Write(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
                 }
