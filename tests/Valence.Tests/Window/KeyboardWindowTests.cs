@@ -1,0 +1,136 @@
+using Valence.Content;
+using Valence.Host;
+using Valence.Host.Headless;
+using Valence.MoleculeMaker;
+using Valence.Tests.Equations;
+using Valence.Tests.MoleculeMaker;
+
+namespace Valence.Tests.Window;
+
+/// <summary>
+/// The real window played with real X key presses only (xdotool key and type; the mouse is never pressed). What to
+/// press is worked out from the same scene in the headless host with the same seed, and the same presses are checked
+/// there first, so a failure in the window is the window's.
+/// </summary>
+public sealed class KeyboardWindowTests : IDisposable
+{
+    private const int Seed = 7;
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-keys-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string[] LogLines => File.ReadAllLines(Path.Combine(dir, "log.txt"));
+
+    /// <summary>One step of the keyboard player: keys to press one after another (xdotool's names), then a pause.</summary>
+    private readonly record struct Step(string[] Keys, string Text, float PauseSeconds);
+
+    private static Key KeyOf(string xName) => xName switch
+    {
+        "Return" => Key.Enter,
+        "Tab" => Key.Tab,
+        _ when xName.Length == 1 && char.IsAsciiDigit(xName[0]) => Key.D0 + (xName[0] - '0'),
+        _ => throw new ArgumentException(xName),
+    };
+
+    /// <summary>Plays the steps in the headless host, a key a frame as the window will get them.</summary>
+    private static void PlayHeadless(HeadlessHost host, IEnumerable<Step> steps)
+    {
+        foreach (var s in steps)
+        {
+            foreach (var k in s.Keys)
+            {
+                bool shift = k.StartsWith("shift+", StringComparison.Ordinal);
+                host.PressKey(KeyOf(shift ? k[6..] : k), shift);
+                host.Step(5);
+            }
+            foreach (var ch in s.Text)
+            {
+                host.Type(ch.ToString());
+                host.Step(5);
+            }
+            host.Seconds(s.PauseSeconds);
+        }
+    }
+
+    private GameRun PlayInWindow(string scene, float seconds, IEnumerable<Step> steps)
+    {
+        var lines = new List<string>
+        {
+            $"$GAME --scene {scene} --seed {Seed} --frames {(int)(seconds * 60)} --settings '{Path.Combine(dir, "settings.json")}' --log '{Path.Combine(dir, "log.txt")}' &",
+            "GAME_PID=$!",
+            "W=$(xdotool search --sync --name '^Valence$' | head -1)",
+            "xdotool windowfocus --sync $W 2>/dev/null; sleep 2",
+        };
+        foreach (var s in steps)
+        {
+            if (s.Keys.Length > 0) lines.Add($"xdotool key --delay 120 {string.Join(' ', s.Keys)}");
+            if (s.Text.Length > 0) lines.Add($"xdotool type --delay 150 '{s.Text}'");
+            lines.Add($"sleep {s.PauseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        }
+        lines.Add("wait $GAME_PID");
+        return GameProcess.RunShell(string.Join("\n", lines), timeoutSeconds: (int)seconds + 60);
+    }
+
+    /// <summary>
+    /// Balances equations: the check button has the focus when it appears; Shift+Tab walks back over the pickers from
+    /// the last, a digit sets each, and Enter on a picker checks and then goes on.
+    /// </summary>
+    private static List<Step> EquationSteps(EquationPlay play, int count)
+    {
+        var steps = new List<Step> { new(["shift+Tab"], "", 0.3f) }; // the first key shows the ring on the check button
+        var order = play.Manager.EqnOrder;
+        for (int n = 0; n < count; n++)
+        {
+            var entry = Valence.Tests.TestContent.Shipped.Equations[order[n]];
+            var keys = new List<string>();
+            for (int i = entry.Coefficients.Count - 1; i >= 0; i--)
+            {
+                keys.Add("shift+Tab");
+                keys.Add(entry.Coefficients[i].ToString());
+            }
+            keys.Add("Return");
+            keys.Add("Return");
+            steps.Add(new([.. keys], "", 2.5f));
+        }
+        return steps;
+    }
+
+    [WindowFact(MovesTheMouse = true)]
+    public void Equations_are_balanced_in_the_window_with_key_presses_alone()
+    {
+        const int count = 3;
+        var play = EquationPlay.Start(seed: Seed);
+        Assert.True(play.WaitForCheck());
+        var steps = EquationSteps(play, count);
+        PlayHeadless(play.Host, steps);
+        Assert.Equal(count, play.Manager.CurrentEqnID);
+
+        var run = PlayInWindow(SceneCatalog.Equations, 2 + steps.Sum(s => s.PauseSeconds + 0.15f * s.Keys.Length) + 3, steps);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(LogLines.Count(l => l == "Equation show complete") >= count + 1, string.Join("\n", LogLines));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+    }
+
+    [WindowFact(MovesTheMouse = true)]
+    public void The_molecule_maker_is_played_to_its_end_in_the_window_by_typing_symbols()
+    {
+        var play = new MoleculeMakerPlay(Seed);
+        var steps = new List<Step>();
+        for (int k = 0; k < MoleculeMakerManager.MoleculesToComplete; k++)
+        {
+            // A comma after each symbol ends it at once (no wait for a second letter; a space would press the focused button).
+            foreach (var s in play.OrderAvoidingOtherTargets(k))
+                steps.Add(new([], s[..1] + s[1..].ToLowerInvariant() + ",", 0.3f));
+            steps.Add(new([], "", CompoundMakerScript.SlideSeconds + 0.6f)); // the last tile settles and the molecule is made
+        }
+        PlayHeadless(play.Host, steps);
+        Assert.Equal(MoleculeMakerManager.MoleculesToComplete, play.Made);
+
+        var run = PlayInWindow(SceneCatalog.MoleculeMaker, 2 + steps.Sum(s => s.PauseSeconds + 0.2f * s.Text.Length) + 3, steps);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(MoleculeMakerManager.MoleculesToComplete, LogLines.Count(l => l == "moleculeCreated"));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+    }
+}
