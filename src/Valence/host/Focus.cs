@@ -81,6 +81,8 @@ public sealed class KeyboardFocus
         return items.Select(i => i.Owner.GameObject.Name).ToList();
     }
 
+    private static readonly Key[] Arrows = [Key.Left, Key.Right, Key.Up, Key.Down];
+    private static readonly Key[] MovingKeys = [Key.Tab, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down];
     private static readonly Key[] OwnKeys = [Key.Up, Key.Down, Key.Left, Key.Right, Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9];
 
     internal void Process(Engine engine)
@@ -119,7 +121,7 @@ public sealed class KeyboardFocus
         if (at < 0) return;
         if (jumped)
         {
-            foreach (var k in (ReadOnlySpan<Key>)[Key.Tab, Key.Enter, Key.Space, Key.Left, Key.Right, Key.Up, Key.Down]) input.UseKey(k);
+            foreach (var k in MovingKeys) input.UseKey(k);
             return;
         }
 
@@ -150,7 +152,7 @@ public sealed class KeyboardFocus
         {
             var dir = input.GetKeyPressed(Key.Left) ? new Vector2(-1, 0) : input.GetKeyPressed(Key.Right) ? new Vector2(1, 0)
                 : input.GetKeyPressed(Key.Up) ? new Vector2(0, 1) : new Vector2(0, -1);
-            foreach (var k in (ReadOnlySpan<Key>)[Key.Left, Key.Right, Key.Up, Key.Down]) input.UseKey(k);
+            foreach (var k in Arrows) input.UseKey(k);
             if (!Show()) return;
             focused = Toward(at, dir);
             return;
@@ -283,16 +285,13 @@ public sealed class KeyboardFocus
             while (end < byHeight.Count && top - byHeight[end].Center.Y <= RowTolerance) end++;
             int first = items.Count;
             for (int i = start; i < end; i++) items.Add(byHeight[i]);
-            items.Sort(first, end - start, ByX.Instance);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Slice(first, end - start).Sort(ByX);
             start = end;
         }
     }
 
-    private sealed class ByX : IComparer<Item>
-    {
-        public static readonly ByX Instance = new();
-        public int Compare(Item a, Item b) => a.Center.X.CompareTo(b.Center.X);
-    }
+    // A cached delegate: sorting a row allocates nothing (a comparer object would be wrapped in a new delegate each time).
+    private static readonly Comparison<Item> ByX = static (a, b) => a.Center.X.CompareTo(b.Center.X);
 
     // ---- the ring ----
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.Host;
+using Valence.Host.Headless;
 
 namespace Valence.Tests.Host;
 
@@ -94,5 +95,48 @@ public class InputQueueTests
         Assert.Equal(6, q.Dropped);
         Assert.True(q.TryPeek(out var first));
         Assert.Equal(InputEventKind.PointerMove, first.Kind);
+    }
+}
+
+/// <summary>The input path in a steady frame allocates nothing: events taken from the queue, and the focus ring over a scene's buttons.</summary>
+public class InputAllocationTests
+{
+    [Fact]
+    public void Taking_events_and_walking_the_focus_ring_allocate_nothing_once_warm()
+    {
+        var host = new HeadlessHost(e => e.Scenes.Register("buttons", en =>
+        {
+            for (int i = 0; i < 20; i++)
+            {
+                var go = en.Create("button" + i);
+                go.Position = new Vector3(-6 + (i % 5) * 3, 3 - (i / 5) * 2, 0);
+                go.Add(new Button { Size = new Vector2(2.5f, 1.2f) }).AddListener(static () => { });
+            }
+        })) { DrawEachFrame = false };
+        host.Start("buttons");
+        host.Step(10);
+        var input = host.Engine.Input;
+        void Round(int i)
+        {
+            input.Post(InputEvent.Move(new Vector2(200 + i % 7 * 100, 700))); // below the buttons: a tap on one would press it
+            input.Post(InputEvent.Down());
+            input.Post(InputEvent.Up());
+            input.Post(InputEvent.KeyDown(Key.Tab));
+            input.Post(InputEvent.Char('x'));
+            input.Post(InputEvent.KeyUp(Key.Tab));
+            input.Post(InputEvent.KeyDown(Key.Right));
+            input.Post(InputEvent.KeyUp(Key.Right));
+            input.Post(InputEvent.Wheel(1));
+            while (input.Queue.Count > 0) host.Engine.Step(1f / 60f);
+            host.Engine.Step(1f / 60f); // a steady frame with the ring showing
+        }
+        for (int i = 0; i < 200; i++) Round(i); // warm: every path taken and compiled
+        Assert.True(host.Engine.Focus.RingVisible);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Round(i);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
     }
 }

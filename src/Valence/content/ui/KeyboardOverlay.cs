@@ -22,6 +22,8 @@ public sealed class KeyboardOverlay : IFrameSystem, IRunsWhilePaused
     private static readonly Vector2 PauseSize = new(7.6f, 3.2f);
     private const float RowHeight = 0.6f;
 
+    private static readonly Key[] ClosingKeys = [Key.F1, Key.Escape, Key.P, Key.Enter, Key.Space];
+
     private readonly Engine engine;
     private GameObject? shown;
     private bool helpShown;
@@ -106,7 +108,7 @@ public sealed class KeyboardOverlay : IFrameSystem, IRunsWhilePaused
                 : input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Escape) || input.GetMouseButtonDown(0);
             if (!close || !focused) return;
             Close();
-            foreach (var k in (ReadOnlySpan<Key>)[Key.F1, Key.Escape, Key.P, Key.Enter, Key.Space]) input.UseKey(k);
+            foreach (var k in ClosingKeys) input.UseKey(k);
             input.UseChars();
             return;
         }
