@@ -74,6 +74,13 @@ public sealed class KeyboardFocus
         RingVisible = true;
     }
 
+    /// <summary>The controls the focus can reach now, in reading order (the order Tab walks).</summary>
+    public IReadOnlyList<Component> Reachable(Engine engine)
+    {
+        Gather(engine);
+        return items.Select(i => i.Owner).ToList();
+    }
+
     /// <summary>The controls the focus can reach now, in reading order (names of their objects).</summary>
     public IReadOnlyList<string> ReachableNames(Engine engine)
     {

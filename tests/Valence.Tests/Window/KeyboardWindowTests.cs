@@ -2,6 +2,7 @@ using Valence.Content;
 using Valence.Host;
 using Valence.Host.Headless;
 using Valence.MoleculeMaker;
+using Valence.Tests.Covalent;
 using Valence.Tests.Equations;
 using Valence.Tests.MoleculeMaker;
 
@@ -131,6 +132,45 @@ public sealed class KeyboardWindowTests : IDisposable
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(MoleculeMakerManager.MoleculesToComplete, LogLines.Count(l => l == "moleculeCreated"));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+    }
+
+    [WindowFact(MovesTheMouse = true)]
+    public void A_covalent_molecule_is_bonded_checked_and_passed_in_the_window_with_key_presses_alone()
+    {
+        using var play = new CovalentPlay(seed: Seed);
+        var game = play.Game;
+        var molecule = Valence.Tests.TestContent.Shipped.Molecules[game.CurrentMolecule];
+        var order = play.Host.Engine.Focus.Reachable(play.Host.Engine);
+        int n = order.Count, at = order.Select(c => c.GameObject.Name).ToList().IndexOf("checkButton");
+        int IndexOfAtom(int id) => order.Select(c => c.GameObject).ToList().IndexOf(game.Molecules[id].GameObject);
+        var keys = new List<string> { "Tab" }; // the first key shows the ring on the check button
+        void TabTo(int index)
+        {
+            for (int k = (index - at + n) % n; k > 0; k--) keys.Add("Tab");
+            at = index;
+        }
+        foreach (var bond in molecule.Bonds)
+        {
+            for (int k = 0; k < bond.Order; k++)
+            {
+                TabTo(IndexOfAtom(bond.From));
+                keys.Add("Return");
+                TabTo(IndexOfAtom(bond.To));
+                keys.Add("Return");
+            }
+        }
+        TabTo(order.Select(c => c.GameObject.Name).ToList().IndexOf("checkButton"));
+        var steps = new List<Step> { new([.. keys, "Return"], "", 3f), new(["Return"], "", 1f) }; // check, wait for the dialog, next
+        PlayHeadless(play.Host, steps);
+        Assert.Contains("numMatchesFound = " + molecule.Bonds.Count, play.Log.Lines);
+        Assert.NotEqual(molecule, Valence.Tests.TestContent.Shipped.Molecules[game.CurrentMolecule]);
+
+        var run = PlayInWindow(SceneCatalog.Covalent, 2 + steps.Sum(s => s.PauseSeconds + 0.15f * s.Keys.Length) + 3, steps);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("numMatchesFound = " + molecule.Bonds.Count, LogLines);
+        Assert.Equal(2, LogLines.Count(l => l.StartsWith("molecules[0].transform.position = "))); // the next molecule came
         Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
     }
 }
