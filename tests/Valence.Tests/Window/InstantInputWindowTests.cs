@@ -1,6 +1,7 @@
 using System.Numerics;
 using Valence.Content;
 using Valence.Tests.Covalent;
+using Valence.Tests.Equations;
 using Valence.Host;
 using Valence.Host.Headless;
 using Valence.Host.RaylibHost;
@@ -90,5 +91,39 @@ public sealed class InstantInputWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("add new Line ", LogLines);
         Assert.Contains("Check for bonds", LogLines);
+    }
+
+    [WindowFact(MovesTheMouse = true)]
+    public void Instant_taps_on_the_coefficient_boxes_count_each_tap_even_several_in_one_frame()
+    {
+        var play = EquationPlay.Start(seed: 7);
+        Assert.True(play.WaitForCheck());
+        var entry = play.CurrentEntry();
+        var e = play.Engine;
+        var lines = new List<string>();
+        for (int i = 0; i < play.Current.prefixes.Length; i++)
+        {
+            int taps = entry.Coefficients[i] - 1; // each tap adds one to the coefficient, from 1
+            if (taps > 0) lines.Add($"xdotool mousemove --window $W {At(e, EquationPlay.Center(play.Current.prefixes[i]))} click --repeat {taps} --delay 0 1; sleep 0.5");
+        }
+        lines.Add(Click(At(play.Host, "checkButton"))); // right: the button turns into "next"
+        lines.Add(Click(At(play.Host, "checkButton")));
+        lines.Add("sleep 1.5");
+
+        var run = Play(SceneCatalog.Equations, 60 * (4 + lines.Count), [.. lines]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(2, LogLines.Count(l => l == "Equation show complete")); // the second equation came in
+    }
+
+    [WindowFact(MovesTheMouse = true)]
+    public void An_instant_click_on_the_language_button_changes_the_language()
+    {
+        var host = new HeadlessHost(TestContent.Configure, seed: 7).Start(SceneCatalog.Main);
+
+        var run = Play(SceneCatalog.Main, 300, Click("640 360"), Click(At(host, "settingsButton")), Click(At(host, "langButton")));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(LogLines, l => l.StartsWith("Save New Lang "));
     }
 }
