@@ -22,7 +22,7 @@ public class FlaskMoveScript : Component
     public GameObject? flaskCap;
 
     /// <summary>How near the screen's edges the keys take the flask's centre (world units).</summary>
-    public const float EdgeMargin = 1.0f;
+    public const float EdgeMargin = 1.25f; // the flask stays whole on screen
 
     private bool steeredByKeys;
 

@@ -55,6 +55,7 @@ public sealed class KeyboardFocus
     private Component? focused;
     private Component? lastMain;
     private long arrowsClaimedFrame = -10;
+    private bool keyboardMode; // the last to move or press was a key, not the pointer
 
     /// <summary>The control with the focus, if any (a <see cref="Button"/> or a <see cref="Focusable"/>).</summary>
     public Component? Focused => focused;
@@ -71,7 +72,7 @@ public sealed class KeyboardFocus
     public void FocusOn(Component control)
     {
         focused = control;
-        RingVisible = true;
+        RingVisible = keyboardMode = true;
     }
 
     /// <summary>The controls the focus can reach now, in reading order (the order Tab walks).</summary>
@@ -95,13 +96,14 @@ public sealed class KeyboardFocus
     internal void Process(Engine engine)
     {
         var input = engine.Input;
-        if (input.GetMouseButtonDown(0)) RingVisible = false;
+        if (input.GetMouseButtonDown(0)) RingVisible = keyboardMode = false;
         bool tab = input.GetKeyPressed(Key.Tab);
         bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
         bool arrowsFree = engine.Time.FrameCount - arrowsClaimedFrame > 1;
         bool arrows = arrowsFree && (input.GetKeyPressed(Key.Left) || input.GetKeyPressed(Key.Right) || input.GetKeyPressed(Key.Up) || input.GetKeyPressed(Key.Down));
         bool own = focused is Focusable { OnKey: not null } && AnyPressed(input, OwnKeys);
-        if (!RingVisible && !tab && !press && !arrows && !own)
+        bool anyKey = tab || press || arrows || own;
+        if (!RingVisible && !keyboardMode && !anyKey)
         {
             if (focused != null && !focused.IsActiveAndEnabled) focused = null;
             return;
@@ -110,6 +112,17 @@ public sealed class KeyboardFocus
         Gather(engine);
         Component? main = null;
         foreach (var it in items) if (it.Main) { main = it.Owner; break; }
+        if (!RingVisible && !anyKey)
+        {
+            // Played from the keyboard, the ring hid when its control went; a main control that appears brings it back.
+            if (main != null && main != lastMain)
+            {
+                focused = main;
+                RingVisible = true;
+            }
+            lastMain = main;
+            return;
+        }
         bool jumped = false;
         if (!RingVisible) focused = main ?? (IndexOf(focused) >= 0 ? focused : null); // the pointer was in charge: start over at the main control
         else if (main != null && main != lastMain && focused != main)
@@ -120,6 +133,14 @@ public sealed class KeyboardFocus
         }
         lastMain = main;
         int at = IndexOf(focused);
+        if (at < 0 && RingVisible && main == null && !anyKey)
+        {
+            // The control with the focus went (PLAY, as a game starts) and no main control came: the ring hides
+            // rather than land on a control the player did not choose; the next key shows it again.
+            focused = null;
+            RingVisible = false;
+            return;
+        }
         if (at < 0)
         {
             focused = main ?? (items.Count > 0 ? items[0].Owner : null);
@@ -151,7 +172,7 @@ public sealed class KeyboardFocus
                 catch (Exception e) { engine.ReportFault(focused, "OnKey", e); took = true; }
                 if (!took) continue;
                 input.UseKey(k);
-                RingVisible = true;
+                RingVisible = keyboardMode = true;
                 return;
             }
         }
@@ -168,14 +189,23 @@ public sealed class KeyboardFocus
         {
             input.UseKey(Key.Enter);
             input.UseKey(Key.Space);
-            RingVisible = true;
-            Activate(engine, focused!);
+            // With the ring hidden, Enter presses the main control at once (PLAY, check); any other control it only shows.
+            bool unseen = !RingVisible && !IsMain(focused);
+            RingVisible = keyboardMode = true;
+            if (!unseen) Activate(engine, focused!);
         }
+    }
+
+    private bool IsMain(Component? c)
+    {
+        foreach (var it in items) if (it.Owner == c) return it.Main;
+        return false;
     }
 
     /// <summary>Shows the ring; false when it was hidden (the key only showed it).</summary>
     private bool Show()
     {
+        keyboardMode = true;
         if (RingVisible) return true;
         RingVisible = true;
         return false;

@@ -135,6 +135,12 @@ public class KeyboardPlayTests
         var c = Menu(seed: 3);
         c.Host.PressKey(Key.Enter);
         Assert.True(c.Game.isGameStarted);
+        // PLAY went and nothing took its place: the ring hides, and an Enter in the game presses no unseen control
+        // (the back button), it only shows where the focus is.
+        Assert.False(c.Engine.Focus.RingVisible);
+        c.Host.PressKey(Key.Enter);
+        Assert.True(c.Game.isGameStarted);
+        Assert.Equal("backButton", FocusedName(c.Host));
         var pilot = new CatchAutopilot(c, keys: true);
         Assert.False(pilot.PlayUntil(() => false, 60 * 600));
         Assert.True(c.Game.numMoleculesMade >= 8, $"only {c.Game.numMoleculesMade} molecules");
