@@ -205,7 +205,7 @@ public sealed class KeyboardOverlay : IFrameSystem, IRunsWhilePaused
         float top = size.Y / 2;
         Line(root, "keyboardHelpTitle", Text("help_title"), new Vector3(0, top - 0.6f, 0), 40, new Vector2(size.X - 1, 0.8f), Theme.Text, bold: true);
         float y = top - 1.45f;
-        const float keyRight = -1.5f, gap = 0.35f, keyWidth = 4.6f;
+        const float keyRight = -2.0f, gap = 0.35f, keyWidth = 4.3f;
         float actionWidth = size.X / 2 - 0.5f - keyRight - gap;
         for (int i = 0; i < rows.Count; i++)
         {
