@@ -64,7 +64,8 @@ public sealed class KeyboardWindowTests : IDisposable
         };
         foreach (var s in steps)
         {
-            if (s.Keys.Length > 0) lines.Add($"xdotool key --delay 120 {string.Join(' ', s.Keys)}");
+            if (s.Keys is [var raw] && raw.StartsWith('!')) lines.Add("xdotool " + raw[1..]); // a raw xdotool command (keydown, keyup)
+            else if (s.Keys.Length > 0) lines.Add($"xdotool key --delay 120 {string.Join(' ', s.Keys)}");
             if (s.Text.Length > 0) lines.Add($"xdotool type --delay 150 '{s.Text}'");
             lines.Add($"sleep {s.PauseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         }
@@ -172,5 +173,30 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.Contains("numMatchesFound = " + molecule.Bonds.Count, LogLines);
         Assert.Equal(2, LogLines.Count(l => l.StartsWith("molecules[0].transform.position = "))); // the next molecule came
         Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+    }
+
+    [WindowFact(MovesTheMouse = true)]
+    public void The_catch_game_starts_steers_pauses_and_shows_its_help_from_real_key_presses()
+    {
+        var steps = new List<Step>
+        {
+            new(["Return"], "", 0.8f),          // the splash
+            new(["Return"], "", 0.2f),          // PLAY has the focus
+            new(["!keydown a"], "", 0.8f),      // steer to the far left, where nothing falls
+            new(["!keyup a"], "", 0.3f),
+            new(["p"], "", 1.0f),               // pause
+            new(["p"], "", 0.5f),               // go on
+            new(["F1"], "", 0.8f),              // the help
+            new(["Escape"], "", 1.0f),          // closes it; the game goes on
+        };
+        var run = PlayInWindow(SceneCatalog.Main, 2 + steps.Sum(s => s.PauseSeconds) + 3, steps);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = LogLines;
+        Assert.Contains(lines, l => l.StartsWith("currentCompoundID = "));
+        Assert.Equal(["Paused", "Resumed", "Keyboard help shown", "Keyboard help closed"],
+            lines.Where(l => l is "Paused" or "Resumed" or "Keyboard help shown" or "Keyboard help closed"));
+        Assert.DoesNotContain(lines, l => l.StartsWith("flask collision")); // A took the flask out from under the columns
+        Assert.DoesNotContain(lines, l => l.StartsWith("error:"));
     }
 }
