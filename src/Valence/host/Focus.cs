@@ -33,8 +33,9 @@ public class Focusable : Component
 /// not covered by a button drawn above it). Tab and Shift+Tab walk them in reading order (rows from the top, left to
 /// right in a row), the arrows move to the nearest control that way (the next in reading order where none is), Enter
 /// or Space presses the focused one. The ring shows from the first key that moves or presses and hides at a press of
-/// the pointer; the first key that finds it hidden only shows it. The focus starts on the scene's main control and
-/// goes to a main control when one appears (a dialog's button).
+/// the pointer; the first key that finds it hidden only shows it, except that Enter or Space on the main control
+/// presses it at once. The focus starts on the scene's main control and goes to a main control when one appears (a
+/// restart button, a new scene's); when the focused control goes and none comes, the ring hides until the next key.
 /// </summary>
 public sealed class KeyboardFocus
 {
