@@ -74,13 +74,33 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     /// <summary>
-    /// Balances equations: the check button has the focus when it appears; Shift+Tab walks back over the pickers from
-    /// the last, a digit sets each, and Enter on a picker checks and then goes on.
+    /// From a fresh start to a game by keys: the splash goes by itself, the first Tab shows the ring on PLAY, Tab walks
+    /// on to the game's button and Enter opens the game. Returns the steps and the headless host, played through them.
     /// </summary>
-    private static List<Step> EquationSteps(EquationPlay play, int count)
+    private static (List<Step> Steps, HeadlessHost Host) FromTheMenu(string button)
     {
-        var steps = new List<Step> { new(["shift+Tab"], "", 0.3f) }; // the first key shows the ring on the check button
-        var order = play.Manager.EqnOrder;
+        var menu = new Valence.Tests.CatchGame.CatchHost(Seed, dismissSplash: false);
+        var steps = new List<Step> { new([], "", 2.0f) }; // the splash leaves after 3 s (2 s have gone before the first step)
+        PlayHeadless(menu.Host, steps);
+        menu.Host.Seconds(1.2f);
+        var names = menu.Engine.Focus.ReachableNames(menu.Engine).ToList();
+        int tabs = (names.IndexOf(button) - names.IndexOf("playButton") + names.Count) % names.Count;
+        var keys = new List<string> { "Tab" };
+        for (int i = 0; i < tabs; i++) keys.Add("Tab");
+        keys.Add("Return");
+        var open = new Step([.. keys], "", 2.0f);
+        PlayHeadless(menu.Host, [open]);
+        steps.Add(open);
+        return (steps, menu.Host);
+    }
+
+    /// <summary>
+    /// Balances equations: the check button has the focus when it appears (the keyboard is in use); Shift+Tab walks back
+    /// over the pickers from the last, a digit sets each, and Enter on a picker checks and then goes on.
+    /// </summary>
+    private static List<Step> EquationSteps(IReadOnlyList<int> order, int count)
+    {
+        var steps = new List<Step>();
         for (int n = 0; n < count; n++)
         {
             var entry = Valence.Tests.TestContent.Shipped.Equations[order[n]];
@@ -98,16 +118,18 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     [WindowFact(MovesTheMouse = true)]
-    public void Equations_are_balanced_in_the_window_with_key_presses_alone()
+    public void Equations_are_balanced_from_the_menu_in_the_window_with_key_presses_alone()
     {
         const int count = 3;
-        var play = EquationPlay.Start(seed: Seed);
-        Assert.True(play.WaitForCheck());
-        var steps = EquationSteps(play, count);
-        PlayHeadless(play.Host, steps);
+        var (steps, host) = FromTheMenu("equationButton");
+        var play = new EquationPlay(host);
+        Assert.Equal(SceneCatalog.Equations, host.Engine.Scenes.ActiveName);
+        var more = EquationSteps(play.Manager.EqnOrder, count);
+        PlayHeadless(host, more);
         Assert.Equal(count, play.Manager.CurrentEqnID);
+        steps.AddRange(more);
 
-        var run = PlayInWindow(SceneCatalog.Equations, 2 + steps.Sum(s => s.PauseSeconds + 0.15f * s.Keys.Length) + 3, steps);
+        var run = PlayInWindow(SceneCatalog.Main, 2 + steps.Sum(s => s.PauseSeconds + 0.15f * s.Keys.Length) + 3, steps);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(LogLines.Count(l => l == "Equation show complete") >= count + 1, string.Join("\n", LogLines));
@@ -115,21 +137,24 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     [WindowFact(MovesTheMouse = true)]
-    public void The_molecule_maker_is_played_to_its_end_in_the_window_by_typing_symbols()
+    public void The_molecule_maker_is_played_from_the_menu_to_its_end_in_the_window_by_typing_symbols()
     {
-        var play = new MoleculeMakerPlay(Seed);
-        var steps = new List<Step>();
+        var (steps, host) = FromTheMenu("gameModeButton2");
+        var play = new MoleculeMakerPlay(host);
+        Assert.Equal(SceneCatalog.MoleculeMaker, host.Engine.Scenes.ActiveName);
+        var more = new List<Step>();
         for (int k = 0; k < MoleculeMakerManager.MoleculesToComplete; k++)
         {
             // A comma after each symbol ends it at once (no wait for a second letter; a space would press the focused button).
             foreach (var s in play.OrderAvoidingOtherTargets(k))
-                steps.Add(new([], s[..1] + s[1..].ToLowerInvariant() + ",", 0.3f));
-            steps.Add(new([], "", CompoundMakerScript.SlideSeconds + 0.6f)); // the last tile settles and the molecule is made
+                more.Add(new([], s[..1] + s[1..].ToLowerInvariant() + ",", 0.3f));
+            more.Add(new([], "", CompoundMakerScript.SlideSeconds + 0.6f)); // the last tile settles and the molecule is made
         }
-        PlayHeadless(play.Host, steps);
+        PlayHeadless(host, more);
         Assert.Equal(MoleculeMakerManager.MoleculesToComplete, play.Made);
+        steps.AddRange(more);
 
-        var run = PlayInWindow(SceneCatalog.MoleculeMaker, 2 + steps.Sum(s => s.PauseSeconds + 0.2f * s.Text.Length) + 3, steps);
+        var run = PlayInWindow(SceneCatalog.Main, 2 + steps.Sum(s => s.PauseSeconds + 0.2f * s.Text.Length + 0.15f * s.Keys.Length) + 3, steps);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(MoleculeMakerManager.MoleculesToComplete, LogLines.Count(l => l == "moleculeCreated"));
