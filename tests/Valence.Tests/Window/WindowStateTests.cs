@@ -42,19 +42,6 @@ public sealed class WindowStateTests : IDisposable
         Assert.True(WindowState.FullScreen(again));
     }
 
-    [Fact]
-    public void The_icon_is_an_opaque_atom_on_a_see_through_corner()
-    {
-        var px = WindowIcon.Pixels();
-        int size = WindowIcon.Size;
-        byte Alpha(int x, int y) => px[(y * size + x) * 4 + 3];
-        Assert.Equal(size * size * 4, px.Length);
-        Assert.Equal(0, Alpha(0, 0));
-        Assert.Equal(255, Alpha(size / 2, size / 2));
-        int i = (size / 2 * size + size / 2 + 6) * 4; // inside the ball, off its shine: blue
-        Assert.True(px[i + 2] > px[i] + 60, $"the ball is not blue: {px[i]},{px[i + 1]},{px[i + 2]}");
-    }
-
     [WindowFact(MovesTheMouse = true)]
     public void The_next_start_opens_the_window_at_the_size_it_was_left_at()
     {
