@@ -12,6 +12,7 @@ namespace Valence.Tests.Window;
 /// Real X input with no time between press and release (what a touchpad's tap-to-click sends): xdotool's click and a
 /// drag sent in one command. The window must see every press, also two inside one frame.
 /// </summary>
+[Trait("Category", "Window")]
 public sealed class InstantInputWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("valence-instant-").FullName;
@@ -44,7 +45,7 @@ public sealed class InstantInputWindowTests : IDisposable
             .. lines,
             "wait $GAME_PID",
         ]);
-        return GameProcess.RunShell(script);
+        return GameProcess.RunShell(script, frames, waitSeconds: 12);
     }
 
     private static string Click(string where) => $"xdotool mousemove --window $W {where} click 1; sleep 0.8";

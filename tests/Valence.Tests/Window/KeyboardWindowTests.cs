@@ -13,6 +13,7 @@ namespace Valence.Tests.Window;
 /// press is worked out from the same scene in the headless host with the same seed, and the same presses are checked
 /// there first, so a failure in the window is the window's.
 /// </summary>
+[Trait("Category", "Window")]
 public sealed class KeyboardWindowTests : IDisposable
 {
     private const int Seed = 7;
@@ -70,7 +71,7 @@ public sealed class KeyboardWindowTests : IDisposable
             lines.Add($"sleep {s.PauseSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         }
         lines.Add("wait $GAME_PID");
-        return GameProcess.RunShell(string.Join("\n", lines), timeoutSeconds: (int)seconds + 60);
+        return GameProcess.RunShell(string.Join("\n", lines), frames: (long)(seconds * 60), waitSeconds: seconds);
     }
 
     /// <summary>

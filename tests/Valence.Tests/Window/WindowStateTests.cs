@@ -43,6 +43,7 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [WindowFact(MovesTheMouse = true)]
+    [Trait("Category", "Window")]
     public void The_next_start_opens_the_window_at_the_size_it_was_left_at()
     {
         var settings = Path.Combine(dir, "settings.json");
@@ -55,12 +56,12 @@ public sealed class WindowStateTests : IDisposable
             "xdotool getwindowgeometry $W | grep Geometry",
             "wait $GAME_PID");
 
-        var first = GameProcess.RunShell(Run("xdotool windowsize $W 900 560; sleep 1"));
+        var first = GameProcess.RunShell(Run("xdotool windowsize $W 900 560; sleep 1"), frames: 150, waitSeconds: 5);
         Assert.True(first.ExitCode == 0, first.ToString());
         var stored = WindowState.Open(FilePath, new DevLog());
         Assert.Equal((900, 560), WindowState.Size(stored));
 
-        var second = GameProcess.RunShell(Run(""));
+        var second = GameProcess.RunShell(Run(""), frames: 150, waitSeconds: 5);
         Assert.True(second.ExitCode == 0, second.ToString());
         Assert.Contains("Geometry: 900x560", second.StdOut);
     }
