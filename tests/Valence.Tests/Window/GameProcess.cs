@@ -126,12 +126,26 @@ internal static class GameProcess
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.FileName = xvfbRun.Value ?? throw new InvalidOperationException("no xvfb-run");
-        foreach (var a in new[] { "-a", "-s", serverArgs, DotnetHost, GameDll }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        psi.Environment["DOTNET_NOLOGO"] = "1";
-        return Finish(psi, timeoutSeconds, "the game on Xvfb " + serverArgs);
+        // The game's own exit code is kept in a file: xvfb-run's may be its own (a clean-up that failed beside
+        // parallel virtual displays), which says nothing of the game.
+        var codeFile = Path.GetTempFileName();
+        try
+        {
+            foreach (var a in new[] { "-a", "-s", serverArgs, "sh", "-c", "\"$0\" \"$@\"; echo $? > \"$VALENCE_EXIT_FILE\"", DotnetHost, GameDll })
+                psi.ArgumentList.Add(a);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment["DOTNET_NOLOGO"] = "1";
+            psi.Environment["VALENCE_EXIT_FILE"] = codeFile;
+            var run = Finish(psi, timeoutSeconds, "the game on Xvfb " + serverArgs);
+            var err = string.Join("\n", run.StdErr.Split('\n').Where(l => !l.StartsWith("xvfb-run: ", StringComparison.Ordinal)));
+            return int.TryParse(File.ReadAllText(codeFile).Trim(), out int code) ? run with { ExitCode = code, StdErr = err } : run;
+        }
+        finally
+        {
+            File.Delete(codeFile);
+        }
     }
 
     /// <summary>
