@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Host;
 using Valence.Services;
 
@@ -30,7 +31,7 @@ public static class SummaryCard
     public static string? FormulaOf(string item)
     {
         int colon = item.IndexOf(':');
-        return colon < 0 ? null : FormulaWriting.WithSubscripts(item[(colon + 1)..]);
+        return colon < 0 ? null : ChemicalFormula.WithSubscripts(item[(colon + 1)..]);
     }
 
     /// <summary>"5 · 12 s": a score and its seconds in the current language.</summary>
