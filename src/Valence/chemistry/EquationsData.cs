@@ -6,8 +6,10 @@ namespace Valence.Chemistry;
 public sealed class EquationEntry
 {
     public EquationEntry(string id, string kind, IReadOnlyList<ChemicalFormula> reactants,
-        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients)
+        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients, int level = 1, bool reversible = false)
     {
+        Reversible = reversible;
+        Level = level;
         Id = id;
         Kind = kind;
         Reactants = reactants;
@@ -16,6 +18,12 @@ public sealed class EquationEntry
     }
 
     public string Id { get; }
+
+    /// <summary>A reversible reaction, written with ⇌ instead of →.</summary>
+    public bool Reversible { get; }
+
+    /// <summary>The level of the game the equation is played in: 1, 2 or 3.</summary>
+    public int Level { get; }
 
     /// <summary>The kind of reaction as the file names it ("synthesis", "combustion", ...); for teachers, not for play.</summary>
     public string Kind { get; }
@@ -38,7 +46,7 @@ public sealed class EquationEntry
     {
         string Side(IReadOnlyList<ChemicalFormula> side, int offset) => string.Join(" + ",
             side.Select((f, i) => Coefficients[offset + i] == 1 ? f.Text : $"{Coefficients[offset + i]}{f.Text}"));
-        return $"{Side(Reactants, 0)} → {Side(Products, Reactants.Count)}";
+        return $"{Side(Reactants, 0)} {(Reversible ? "⇌" : "→")} {Side(Products, Reactants.Count)}";
     }
 }
 
@@ -110,6 +118,18 @@ public static class EquationsData
             kind = kindElement.GetString()!;
         }
 
+        int level = ContentFile.ReadLevel(item, file, ContentFile.EntryName("equations", index, id));
+
+        bool reversible = false;
+        if (item.TryGetProperty("reversible", out var reversibleElement))
+        {
+            if (reversibleElement.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw Fail(file, index, id, "reversible", "must be true or false");
+            }
+            reversible = reversibleElement.GetBoolean();
+        }
+
         var reactants = ReadSide(item, "reactants", index, id, file);
         var products = ReadSide(item, "products", index, id, file);
         var count = reactants.Count + products.Count;
@@ -139,7 +159,7 @@ public static class EquationsData
             coefficients[i++] = value;
         }
 
-        var entry = new EquationEntry(id, kind, reactants, products, coefficients);
+        var entry = new EquationEntry(id, kind, reactants, products, coefficients, level, reversible);
         var imbalance = Imbalance(entry);
         if (imbalance is not null)
         {

@@ -23,6 +23,7 @@ internal sealed class CovalentPlay : IDisposable
                 if (Host.Engine.FindComponent<CovalentGameScript>() is { } game) author(game);
             };
         }
+        LevelChoice.Choose(SceneCatalog.Covalent, LevelChoice.All);
         Host.Start(SceneCatalog.Covalent);
         Host.Step();
     }

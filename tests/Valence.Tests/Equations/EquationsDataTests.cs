@@ -22,7 +22,7 @@ public class EquationsDataTests
             Assert.Contains(e.Coefficients, c => c > 1);
         });
         var kinds = equations.Select(e => e.Kind).ToHashSet();
-        Assert.Superset(kinds, new HashSet<string> { "synthesis", "decomposition", "combustion", "single replacement", "double replacement" });
+        Assert.Subset(kinds, new HashSet<string> { "synthesis", "decomposition", "combustion", "single replacement", "double replacement", "neutralisation", "precipitation", "displacement", "incomplete combustion" });
         Assert.Contains(equations, e => e.Reactants.Concat(e.Products).Any(f => f.Text.Contains('(')));
         Assert.Contains(equations, e => e.Reactants.Concat(e.Products).Any(f => f.Text.Contains('·')));
     }

@@ -14,6 +14,9 @@ namespace Valence.Content;
 public static class SummaryCard
 {
     public const int Order = 60;
+
+    /// <summary>The most objects one card is made of (its panel, texts and buttons).</summary>
+    public const int MaxObjects = 9;
     public static readonly Vector2 Size = new(8.4f, 3.5f);
 
     /// <summary>What a scene tells the card about its game.</summary>
@@ -22,6 +25,21 @@ public static class SummaryCard
     /// <param name="SecondsKey">The text of the second figure ("summary_timeleft", "summary_timetaken") or null.</param>
     /// <param name="ItemText">How a made item is written on the card (a formula with subscripts), or null for no list.</param>
     public sealed record Spec(Func<string> Title, string ScoreKey, string? SecondsKey, Func<string, string?>? ItemText, Vector3 At, Action? Again = null);
+
+    /// <summary>
+    /// Gives a game's controller object its <see cref="ScoreKeeper"/> for <paramref name="game"/> and
+    /// <paramref name="level"/>, and shows the card when the keeper records a game.
+    /// </summary>
+    public static ScoreKeeper AddKeeper(GameObject controller, string game, string level, ScoreSeconds seconds, Spec spec)
+    {
+        var keeper = controller.Add(new ScoreKeeper { game = game, level = level, seconds = seconds });
+        Attach(keeper, spec);
+        return keeper;
+    }
+
+    /// <summary>The title of a game's card: the game's name, then its mode or level ("Balance Equation · Level 2").</summary>
+    public static string TitleOf(string gameWord, string? level) =>
+        LangData.GetWord(gameWord) + (level is { Length: > 0 } ? " · " + level : "");
 
     /// <summary>Shows the card when <paramref name="keeper"/> records its game.</summary>
     public static void Attach(ScoreKeeper keeper, Spec spec) =>
@@ -59,7 +77,7 @@ public static class SummaryCard
         var card = Ui.Panel(e, "summaryCard", spec.At, Size, fill: Theme.Panel, order: Order);
         float top = spec.At.Y + Size.Y / 2;
         var text = Theme.PanelText;
-        Ui.Label(e, "summaryTitle", spec.Title(), new Vector3(spec.At.X, top - 0.45f, 0), 30, new Vector2(Size.X - 0.5f, 0.6f), card, text, bold: true, order: Order + 2);
+        Ui.Label(e, "summaryTitle", spec.Title(), new Vector3(spec.At.X, top - 0.45f, 0), 30, new Vector2(Size.X - 1.6f, 0.6f), card, text, bold: true, order: Order + 2);
 
         float y = top - 1.05f;
         var items = spec.ItemText == null ? [] : made.Select(spec.ItemText).Where(t => t != null).Distinct().ToList();
@@ -84,6 +102,8 @@ public static class SummaryCard
             Ui.Button(e, "summaryAgainButton", GameTexts.Get("summary_playagain"), new Vector3(spec.At.X + 2.2f, top - Size.Y + 0.5f, 0), Ui.Px(250, 56), again,
                 card, Theme.Good, Color.FromHex("#15803D"), 24, Order + 3);
         }
+        Ui.IconButton(e, "summaryCloseButton", MenuArt.Close(), new Vector3(spec.At.X + Size.X / 2 - 0.45f, top - 0.45f, 0),
+            () => e.Destroy(e.Find("summaryCard")), card, Order + 3);
         foreach (var r in card.GetComponentsInChildren<Renderer>()) r.Layer = Layers.Overlay;
         return card;
     }
