@@ -72,7 +72,7 @@ public static class CatchScene
         BuildHud(e, canvas, game, words);
         BuildFormulaPanel(e, canvas, game, content.Compounds);
         BuildCompleteBanner(e, canvas, game, words);
-        CatchMenuUi.Build(e, controller, game, compData, content.Compounds);
+        CatchMenuUi.Build(e, controller, game, compData, content.Compounds, content);
 
         field.SetActive(false);
         game.playButton?.AddListener(() =>

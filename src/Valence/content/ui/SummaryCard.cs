@@ -77,7 +77,7 @@ public static class SummaryCard
         var card = Ui.Panel(e, "summaryCard", spec.At, Size, fill: Theme.Panel, order: Order);
         float top = spec.At.Y + Size.Y / 2;
         var text = Theme.PanelText;
-        Ui.Label(e, "summaryTitle", spec.Title(), new Vector3(spec.At.X, top - 0.45f, 0), 30, new Vector2(Size.X - 1.6f, 0.6f), card, text, bold: true, order: Order + 2);
+        Ui.Label(e, "summaryTitle", spec.Title(), new Vector3(spec.At.X, top - 0.45f, 0), 30, new Vector2(Size.X - 2.2f, 0.6f), card, text, bold: true, order: Order + 2);
 
         float y = top - 1.05f;
         var items = spec.ItemText == null ? [] : made.Select(spec.ItemText).Where(t => t != null).Distinct().ToList();
