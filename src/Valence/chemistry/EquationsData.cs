@@ -6,8 +6,10 @@ namespace Valence.Chemistry;
 public sealed class EquationEntry
 {
     public EquationEntry(string id, string kind, IReadOnlyList<ChemicalFormula> reactants,
-        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients, int level = 1, bool reversible = false)
+        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients, int level = 1, bool reversible = false,
+        IReadOnlyList<string>? states = null)
     {
+        States = states;
         Reversible = reversible;
         Level = level;
         Id = id;
@@ -18,6 +20,15 @@ public sealed class EquationEntry
     }
 
     public string Id { get; }
+
+    /// <summary>The state symbols ("s", "l", "g", "aq") of the compounds in picker order, or null when the equation gives none.</summary>
+    public IReadOnlyList<string>? States { get; }
+
+    /// <summary>The state symbol of the compound at <paramref name="index"/>, or null.</summary>
+    public string? StateOf(int index) => States is { } s && index < s.Count ? s[index] : null;
+
+    /// <summary>The state symbols a compound may carry.</summary>
+    public static readonly string[] StateSymbols = ["s", "l", "g", "aq"];
 
     /// <summary>A reversible reaction, written with ⇌ instead of →.</summary>
     public bool Reversible { get; }
@@ -159,7 +170,26 @@ public static class EquationsData
             coefficients[i++] = value;
         }
 
-        var entry = new EquationEntry(id, kind, reactants, products, coefficients, level, reversible);
+        string[]? states = null;
+        if (item.TryGetProperty("states", out var statesElement))
+        {
+            if (statesElement.ValueKind != JsonValueKind.Array || statesElement.GetArrayLength() != count)
+            {
+                throw Fail(file, index, id, "states", $"must be a list of {count} state symbols, one per compound (s, l, g or aq)");
+            }
+            states = new string[count];
+            int k = 0;
+            foreach (var st in statesElement.EnumerateArray())
+            {
+                if (st.ValueKind != JsonValueKind.String || Array.IndexOf(EquationEntry.StateSymbols, st.GetString()) < 0)
+                {
+                    throw Fail(file, index, id, $"states[{k}]", "must be s, l, g or aq");
+                }
+                states[k++] = st.GetString()!;
+            }
+        }
+
+        var entry = new EquationEntry(id, kind, reactants, products, coefficients, level, reversible, states);
         var imbalance = Imbalance(entry);
         if (imbalance is not null)
         {

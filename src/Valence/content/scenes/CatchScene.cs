@@ -41,7 +41,7 @@ public static class CatchScene
     public static Picture[] Balls => balls ??= ElementArt.Balls(ElementDiameter);
 
     /// <summary>Where the summary card of a catch game lies: over the dispensers, clear of the flask and the restart button.</summary>
-    public static readonly Vector3 SummaryCardAt = new(0, 1.2f, 0);
+    public static readonly Vector3 SummaryCardAt = new(-1.2f, 1.2f, 0);
 
     public static void Build(Engine e, GameContent content)
     {
