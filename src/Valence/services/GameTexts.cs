@@ -21,7 +21,6 @@ public static class GameTexts
         // ---- molecule maker ----
 
         // ---- menu, settings and progress ----
-        new("coll_title", "Collection", "Collection", "Coleção", "Colección", "Collezione", "Коллекция", "Sammlung"),
         new("coll_molecules", "Molecules", "Molécules", "Moléculas", "Moléculas", "Molecole", "Молекулы", "Moleküle"),
         new("coll_equations", "Equations", "Équations", "Equações", "Ecuaciones", "Equazioni", "Уравнения", "Gleichungen"),
         new("reset_progress", "Reset progress", "Effacer la progression", "Apagar progresso", "Borrar progreso", "Azzera i progressi", "Сбросить прогресс", "Fortschritt löschen"),
