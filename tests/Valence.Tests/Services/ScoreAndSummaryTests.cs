@@ -125,4 +125,45 @@ public class ScoreAndSummaryTests
         catcher.Host.Seconds(1);
         Assert.False(catcher.Game.isGameStarted);
     }
+
+    [Fact]
+    public void A_relaxed_game_ends_its_card_on_complete_with_the_time_it_took_and_a_slower_complete_is_no_record()
+    {
+        var catcher = new CatchHost(seed: 3);
+        var table = TestContent.Shipped.Compounds;
+        int total = table.Compounds.Sum(c => c.NumMoleculesToMake);
+        int? Play(float secondsPerMolecule)
+        {
+            catcher.Play(Valence.CatchGame.GameScript.GAMETYPE.RelaxedMode);
+            catcher.ParkFlask();
+            var keeper = catcher.Engine.FindComponent<ScoreKeeper>()!;
+            for (int m = 0; m < 2 * total && !keeper.IsFinished; m++)
+            {
+                catcher.Host.Seconds(secondsPerMolecule);
+                if (!keeper.IsFinished) catcher.Game.moleculeCreated(); // the flask's verdict on a molecule made
+            }
+            Assert.True(keeper.IsFinished);
+            catcher.Host.Step();
+            return GameServices.Progress.BestSeconds("catch", "relaxed");
+        }
+
+        int first = Play(0.2f)!.Value;
+        Assert.Equal("Classic · Relaxed", Text(catcher.Host, "summaryTitle"));
+        Assert.Equal($"Molecules made: {total}   Time: {first} s", Text(catcher.Host, "summaryScore"));
+        Assert.Equal("New record!", Text(catcher.Host, "summaryRecord"));
+        Assert.Equal(total, GameServices.Progress.Best("catch", "relaxed"));
+
+        catcher.Host.Click("summaryCloseButton");
+        catcher.Game.gameTimer = 0.1f; // the clock runs out after Complete: the game's card is not shown twice
+        catcher.Host.Seconds(8); // (the clock waits while the last formula is shown)
+        Assert.True(catcher.Game.isGameOver);
+        Assert.Null(catcher.Engine.Find("summaryCard"));
+        catcher.Host.Click("restartButton");
+        catcher.Host.Seconds(1);
+
+        Valence.CatchGame.GameScript.currentCompoundID = -2; // Relaxed goes on where it stopped; a new run starts it afresh
+        Assert.Equal(first, Play(0.4f));
+        Assert.Equal($"Best: {total} · Time: {first} s", Text(catcher.Host, "summaryBest"));
+        Assert.Null(catcher.Engine.Find("summaryRecord"));
+    }
 }
