@@ -41,6 +41,22 @@ public sealed class CollectionAndReportTests : IDisposable
         Assert.Equal(CollectionMarks.Faded, marks.cards[other].Color);
         var shipped = TestContent.Shipped;
         Assert.Equal($"Molecules: 1 / {shipped.Molecules.Count}     Equations: 1 / {shipped.Equations.Count}", catcher.Label("collectionSummary"));
+
+        // The molecules' page: the one drawn right is bright with its count, the others faded.
+        Assert.False(marks.ShowsMolecules);
+        catcher.Host.Click("collectionPageButton");
+        Assert.True(marks.ShowsMolecules);
+        Assert.Equal("Molecules", catcher.Label("compoundsTitle"));
+        int ammonia = shipped.Molecules.ToList().FindIndex(m => m.Formula == "NH3");
+        Assert.True(marks.moleculeBadges[ammonia].ActiveInHierarchy);
+        Assert.Equal("1", marks.moleculeCounts[ammonia].Text);
+        Assert.Equal(shipped.Molecules.Count - 1, marks.moleculeChips.Count(c => c.Color == CollectionMarks.Faded));
+        Assert.False(catcher.Host.Find("compound0").ActiveInHierarchy);
+        // Closed and opened again, the list starts on its compounds.
+        catcher.Host.Click("compoundsCloseButton");
+        catcher.Host.Click("compoundsButton");
+        Assert.False(marks.ShowsMolecules);
+        Assert.True(catcher.Host.Find("compound0").ActiveInHierarchy);
     }
 
     [Fact]

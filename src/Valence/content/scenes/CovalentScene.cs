@@ -39,9 +39,12 @@ public static class CovalentScene
     private static readonly Color OutlineColour = Color.FromHex("#1E293B");
 
     /// <summary>Builds the game of one level (1 to 3), or of every entry when <paramref name="level"/> is null.</summary>
+    /// <summary>The scene's background, top and bottom (its level screen has the same).</summary>
+    public static readonly Color BackgroundTop = Color.FromHex("#0F2A3F"), BackgroundBottom = Color.FromHex("#1B5E6B");
+
     public static void Build(Engine e, GameContent content, int? level = null)
     {
-        Ui.Background(e, Color.FromHex("#0F2A3F"), Color.FromHex("#1B5E6B"));
+        Ui.Background(e, BackgroundTop, BackgroundBottom);
         var molecules = level is { } only ? [.. content.Molecules.Where(m => m.Level == only)] : content.Molecules;
         string lang = GameData.currentLang;
 

@@ -23,7 +23,8 @@ public static class SceneCatalog
         engine.Scenes.Register(Covalent, e =>
         {
             if (LevelChoice.Of(Covalent) is { } level) CovalentScene.Build(e, content, level == LevelChoice.All ? null : level);
-            else LevelScreen.Build(e, Covalent, "menu_covalentbonds", "covalent", ["level_cov1", "level_cov2", "level_cov3"], Counts(content.Molecules.Select(m => m.Level)));
+            else LevelScreen.Build(e, Covalent, "menu_covalentbonds", "covalent", ["level_cov1", "level_cov2", "level_cov3"], Counts(content.Molecules.Select(m => m.Level)),
+                (CovalentScene.BackgroundTop, CovalentScene.BackgroundBottom));
         });
         engine.Scenes.Register(Equations, e =>
         {

@@ -23,11 +23,38 @@ public sealed class CollectionMarks : Component
     public Label[] counts = [];
     public Label? summary;
 
+    /// <summary>The page of compound cards and the page of molecule chips, one shown at a time; the button between them.</summary>
+    public GameObject? compoundPage, moleculePage;
+    public Label? pageButtonText, title;
+    public Image[] moleculeChips = [];
+    public GameObject[] moleculeBadges = [];
+    public Label[] moleculeCounts = [];
+    public Label[] moleculeFormulas = [];
+
+    /// <summary>Whether the molecules' page is shown.</summary>
+    public bool ShowsMolecules => moleculePage is { ActiveSelf: true };
+
     /// <summary>The collection's keys of every molecule and every equation the game holds.</summary>
     public string[] moleculeKeys = [];
     public string[] equationKeys = [];
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        ShowPage(molecules: false);
+        Refresh();
+    }
+
+    /// <summary>The button under the cards: the molecules' page, or back to the compounds.</summary>
+    public void TogglePage() => ShowPage(!ShowsMolecules);
+
+    private void ShowPage(bool molecules)
+    {
+        if (moleculePage == null) return;
+        compoundPage?.SetActive(!molecules);
+        moleculePage.SetActive(molecules);
+        if (pageButtonText != null) pageButtonText.Text = molecules ? LangData.GetWord("menu_compounds") : GameTexts.Get("coll_molecules");
+        if (title != null) title.Text = molecules ? GameTexts.Get("coll_molecules") : LangData.GetWord("menu_compounds");
+    }
 
     public void Refresh()
     {
@@ -38,6 +65,14 @@ public sealed class CollectionMarks : Component
             cards[i].Color = made > 0 ? Color.White : Faded;
             if (i < badges.Length) badges[i].SetActive(made > 0);
             if (i < counts.Length) counts[i].Text = made > 999 ? "999+" : made.ToString(CultureInfo.InvariantCulture);
+        }
+        for (int i = 0; i < moleculeKeys.Length && i < moleculeChips.Length; i++)
+        {
+            int made = progress.MadeCount(moleculeKeys[i]);
+            moleculeChips[i].Color = made > 0 ? Color.White : Faded;
+            if (i < moleculeFormulas.Length) moleculeFormulas[i].Color = made > 0 ? Theme.PanelText : Theme.PanelText.WithAlpha(0.4f);
+            moleculeBadges[i].SetActive(made > 0);
+            moleculeCounts[i].Text = made > 999 ? "999+" : made.ToString(CultureInfo.InvariantCulture);
         }
         if (summary != null)
         {

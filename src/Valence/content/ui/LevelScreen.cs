@@ -25,9 +25,11 @@ public static class LevelScreen
     /// <param name="game">The game's name in the records ("covalent", "equations").</param>
     /// <param name="levelTexts">The text keys describing levels 1, 2 and 3.</param>
     /// <param name="counts">How many entries each level holds (index 0 is level 1).</param>
-    public static void Build(Engine e, string scene, string titleWord, string game, string[] levelTexts, int[] counts)
+    /// <param name="background">The game scene's own background, top and bottom, or null for the usual one.</param>
+    public static void Build(Engine e, string scene, string titleWord, string game, string[] levelTexts, int[] counts, (Color Top, Color Bottom)? background = null)
     {
-        Ui.Background(e);
+        if (background is { } b) Ui.Background(e, b.Top, b.Bottom);
+        else Ui.Background(e);
         Ui.Label(e, "title", LangData.GetWord(titleWord), new Vector3(0, 4.3f, 0), 40, new Vector2(12, 0.85f), bold: true)
             .Shadow = Theme.TextShadow;
         Ui.Label(e, "levelChooseText", GameTexts.Get("level_choose"), new Vector3(0, 2.95f, 0), 32, new Vector2(12, 0.7f))
@@ -52,7 +54,7 @@ public static class LevelScreen
             Ui.Label(e, "levelText" + level, GameTexts.Get(levelTexts[i]), new Vector3(left + 2.7f + 2.6f, y + 0.02f, 0), 26, new Vector2(5.2f, 0.6f),
                 button.GameObject, align: TextAlign.Left, order: 12);
             int? best = GameServices.Progress.Best(game, level.ToString(CultureInfo.InvariantCulture));
-            string bestText = best is { } b ? string.Format(CultureInfo.InvariantCulture, GameTexts.Get("summary_best"), b) : "";
+            string bestText = best is { } top ? string.Format(CultureInfo.InvariantCulture, GameTexts.Get("summary_best"), top) : "";
             Ui.Label(e, "levelBest" + level, bestText, new Vector3(ButtonSize.X / 2 - 1.3f, y + 0.02f, 0), 22, new Vector2(2.2f, 0.5f),
                 button.GameObject, order: 12);
         }
