@@ -26,6 +26,7 @@ public static class GameTexts
         new("reset_progress", "Reset progress", "Effacer la progression", "Apagar progresso", "Borrar progreso", "Azzera i progressi", "Сбросить прогресс", "Fortschritt löschen"),
         new("reset_confirm", "Press again to clear", "Appuie encore pour effacer", "Toque de novo para apagar", "Pulsa otra vez para borrar", "Premi ancora per azzerare", "Нажми ещё раз для сброса", "Nochmal drücken zum Löschen"),
         new("reset_done", "Progress cleared", "Progression effacée", "Progresso apagado", "Progreso borrado", "Progressi azzerati", "Прогресс сброшен", "Fortschritt gelöscht"),
+        new("settings_version", "Version {0}", "Version {0}", "Versão {0}", "Versión {0}", "Versione {0}", "Версия {0}", "Version {0}"),
 
         // ---- levels, scores and summaries ----
         new("summary_molecules", "Molecules made: {0}", "Molécules faites : {0}", "Moléculas feitas: {0}", "Moléculas hechas: {0}", "Molecole create: {0}", "Собрано молекул: {0}", "Moleküle gebaut: {0}"),
