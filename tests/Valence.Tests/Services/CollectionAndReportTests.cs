@@ -42,16 +42,29 @@ public sealed class CollectionAndReportTests : IDisposable
         var shipped = TestContent.Shipped;
         Assert.Equal($"Molecules: 1 / {shipped.Molecules.Count}     Equations: 1 / {shipped.Equations.Count}", catcher.Label("collectionSummary"));
 
-        // The molecules' page: the one drawn right is bright with its count, the others faded.
+        // The molecules' page: the one drawn right carries its count, the others none.
         Assert.False(marks.ShowsMolecules);
         catcher.Host.Click("collectionPageButton");
         Assert.True(marks.ShowsMolecules);
         Assert.Equal("Molecules", catcher.Label("compoundsTitle"));
-        int ammonia = shipped.Molecules.ToList().FindIndex(m => m.Formula == "NH3");
-        Assert.True(marks.moleculeBadges[ammonia].ActiveInHierarchy);
-        Assert.Equal("1", marks.moleculeCounts[ammonia].Text);
-        Assert.Equal(shipped.Molecules.Count - 1, marks.moleculeChips.Count(c => c.Color == CollectionMarks.Faded));
+        Assert.True(catcher.Host.Find("collectionPage").ActiveInHierarchy);
         Assert.False(catcher.Host.Find("compound0").ActiveInHierarchy);
+        var molecules = marks.PageEntries(1);
+        Assert.Equal(shipped.Molecules.Select(m => m.DisplayFormula), molecules.Select(m => m.Text));
+        Assert.Equal(("NH₃", 1), Assert.Single(molecules, m => m.Made > 0));
+
+        // Then the equations of each level, without their coefficients, and round to the compounds.
+        catcher.Host.Click("collectionPageButton");
+        Assert.Equal("Equations · Level 1", catcher.Label("compoundsTitle"));
+        Assert.Equal(shipped.Equations.Count(q => q.Level == 1), marks.PageEntries(2).Count);
+        Assert.DoesNotContain(marks.PageEntries(2), q => q.Made > 0);
+        catcher.Host.Click("collectionPageButton");
+        Assert.Equal(("Fe₂O₃ + Al → Al₂O₃ + Fe", 1), Assert.Single(marks.PageEntries(3), q => q.Made > 0));
+        Assert.Contains(marks.PageEntries(4), q => q.Text == "CuSO₄·5H₂O → CuSO₄ + H₂O");
+        catcher.Host.Click("collectionPageButton");
+        catcher.Host.Click("collectionPageButton");
+        Assert.Equal(0, marks.Page);
+        Assert.False(catcher.Host.Find("collectionPage").ActiveInHierarchy);
         // Closed and opened again, the list starts on its compounds.
         catcher.Host.Click("compoundsCloseButton");
         catcher.Host.Click("compoundsButton");

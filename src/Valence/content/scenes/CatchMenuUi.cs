@@ -173,14 +173,21 @@ public static class CatchMenuUi
         if (content is not null)
         {
             float bottom = center.Y - size.Y / 2;
-            marks.summary = Ui.Label(e, "collectionSummary", "", new Vector3(-1.6f, bottom + 0.45f, 0), 24, new Vector2(size.X - 4.6f, 0.5f), panel,
+            marks.summary = Ui.Label(e, "collectionSummary", "", new Vector3(-2.1f, bottom + 0.45f, 0), 24, new Vector2(size.X - 5.6f, 0.5f), panel,
                 Theme.PanelText, order: PanelOrder + 3);
-            var pageButton = Ui.Button(e, "collectionPageButton", " ", new Vector3(size.X / 2 - 1.75f, bottom + 0.48f, 0), new Vector2(3.0f, 0.66f),
+            var pageButton = Ui.Button(e, "collectionPageButton", " ", new Vector3(size.X / 2 - 2.25f, bottom + 0.48f, 0), new Vector2(4.0f, 0.66f),
                 marks.TogglePage, panel, fontPx: 22, order: PanelOrder + 3);
             marks.pageButtonText = pageButton.GameObject.Find("collectionPageButtonText")!.GetComponent<Label>();
             marks.title = titleLabel;
             marks.compoundPage = compoundPage;
-            marks.moleculePage = MoleculePage(e, panel, content, marks, new Vector2(size.X - 0.5f, rows * (cell.Y + gap)), gridTop);
+            var pageObject = e.Create("collectionPage", panel);
+            var area = new Vector2(size.X - 0.5f, rows * (cell.Y + gap));
+            pageObject.Position = new Vector3(0, gridTop - area.Y / 2, 0);
+            marks.pageImage = pageObject.Add(new Image { Order = PanelOrder + 2 });
+            marks.pageArea = area;
+            marks.moleculeTexts = [.. content.Molecules.Select(m => m.DisplayFormula)];
+            marks.equationTexts = [.. content.Equations.Select(Skeleton)];
+            marks.equationLevels = [.. content.Equations.Select(q => q.Level)];
         }
         panel.Add(marks);
         InOverlay(panel);
@@ -188,32 +195,10 @@ public static class CatchMenuUi
         return (panel, names);
     }
 
-    /// <summary>The collection's page of molecules: a chip for each with its formula, faded until it is first drawn right.</summary>
-    private static GameObject MoleculePage(Engine e, GameObject panel, GameContent content, CollectionMarks marks, Vector2 area, float top)
-    {
-        var page = e.Create("moleculePage", panel);
-        const int columns = 6;
-        int count = content.Molecules.Count, rows = Math.Max(1, (count + columns - 1) / columns);
-        const float gap = 0.1f;
-        var chip = new Vector2(area.X / columns - gap, MathF.Min(0.85f, area.Y / rows - gap));
-        var chipPicture = Ui.PanelPicture("moleculeChip", chip, Color.FromHex("#E0F2FE"), Color.FromHex("#7DD3FC"), 0.2f);
-        marks.moleculeChips = new Image[count];
-        marks.moleculeBadges = new GameObject[count];
-        marks.moleculeCounts = new Label[count];
-        marks.moleculeFormulas = new Label[count];
-        for (int i = 0; i < count; i++)
-        {
-            int col = i % columns, row = i / columns;
-            var at = new Vector3((col - (columns - 1) / 2f) * (chip.X + gap), top - row * (chip.Y + gap) - chip.Y / 2, 0);
-            var go = e.Create("molecule" + i, page);
-            go.Position = at;
-            marks.moleculeChips[i] = go.Add(new Image { Picture = chipPicture, Order = PanelOrder + 2 });
-            marks.moleculeFormulas[i] = Ui.Label(e, "moleculeFormula" + i, content.Molecules[i].DisplayFormula, at + new Vector3(-0.32f, 0, 0), 26,
-                new Vector2(chip.X - 0.95f, chip.Y - 0.1f), go, Theme.PanelText, bold: true, order: PanelOrder + 3);
-            (marks.moleculeBadges[i], marks.moleculeCounts[i]) = CollectionMarks.Badge(e, go, at + new Vector3(chip.X / 2 - 0.38f, 0, 0), PanelOrder + 4);
-        }
-        return page;
-    }
+    /// <summary>An equation's compounds without coefficients: "H₂ + O₂ → H₂O".</summary>
+    public static string Skeleton(EquationEntry q) =>
+        string.Join(" + ", q.Reactants.Select(f => ChemicalFormula.WithSubscripts(f.Text))) + (q.Reversible ? " ⇌ " : " → ")
+        + string.Join(" + ", q.Products.Select(f => ChemicalFormula.WithSubscripts(f.Text)));
 
     /// <summary>A panel over a dimmed screen: a tap on the dim closes it, a tap on the panel itself reaches nothing below.</summary>
     private static GameObject ModalPanel(Engine e, string name, Vector2 size, Vector3 position, Action close)
