@@ -169,4 +169,20 @@ public sealed class CollectionAndReportTests : IDisposable
         Assert.DoesNotContain('\n', problem);
         Assert.Null(PlayReport.FilePath);
     }
+
+    [Theory]
+    [InlineData("backButton")]
+    [InlineData("escape")]
+    public void The_level_screen_goes_back_to_the_menu_by_its_button_or_the_back_key(string how)
+    {
+        var host = new HeadlessHost(TestContent.Configure, 1);
+        LevelChoice.Clear();
+        host.Start(SceneCatalog.Equations);
+        host.Step();
+        Assert.True(host.Find("levelButton3").ActiveInHierarchy);
+        if (how == "escape") host.PressKey(Key.Escape);
+        else host.Click(how);
+        host.Step(2);
+        Assert.Equal(SceneCatalog.Main, host.Engine.Scenes.ActiveName);
+    }
 }

@@ -58,7 +58,18 @@ public static class LevelScreen
             Ui.Label(e, "levelBest" + level, bestText, new Vector3(ButtonSize.X / 2 - 1.3f, y + 0.02f, 0), 22, new Vector2(2.2f, 0.5f),
                 button.GameObject, order: 12);
         }
-        SoundManager.AddTo(e.Create("SoundManager"));
+        var keys = e.Create("SoundManager");
+        SoundManager.AddTo(keys);
+        keys.Add(new BackKey());
+    }
+
+    /// <summary>Escape on the level screen goes back to the menu, as its back button does.</summary>
+    private sealed class BackKey : Component
+    {
+        protected override void Update()
+        {
+            if (Input.GetKeyUp(Key.Escape)) Engine.Scenes.Load(SceneCatalog.Main);
+        }
     }
 
     private static readonly (Color Fill, Color Edge)[] LevelColours =
