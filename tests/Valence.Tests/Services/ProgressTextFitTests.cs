@@ -54,9 +54,9 @@ public class ProgressTextFitTests
             }
 
             var result = new ScoreResult(99, 999, 99, 999, true);
-            var spec = new SummaryCard.Spec(() => SummaryCard.TitleOf("menu_covalentbonds", LevelScreen.LevelName(3)), "summary_checks", "summary_timeleft",
+            var setup = new SummaryCard.Setup(() => SummaryCard.TitleOf("menu_covalentbonds", LevelScreen.LevelName(3)), "summary_checks", "summary_timeleft",
                 null, Vector3.Zero, () => { });
-            SummaryCard.Build(host.Engine, result, spec, []);
+            SummaryCard.Build(host.Engine, result, setup, []);
             var titles = new[] { "menu_covalentbonds", "game_eqntitle", "menu_molemaker" }.Select(w => SummaryCard.TitleOf(w, LevelScreen.LevelName(3)))
                 .Append(SummaryCard.TitleOf("menu_classic", GameTexts.Get("mode_relaxed")));
             AssertFits(host, "summaryTitle", titles);

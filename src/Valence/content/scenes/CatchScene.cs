@@ -55,7 +55,7 @@ public static class CatchScene
         SoundManager.AddTo(controller);
         var compData = CompoundArt.AddCompoundsData(controller, content.Compounds);
         var game = controller.Add(new GameScript { compData = compData });
-        SummaryCard.AddKeeper(controller, "catch", "rapid", ScoreSeconds.None, new SummaryCard.Spec(
+        SummaryCard.AddKeeper(controller, "catch", "rapid", ScoreSeconds.None, new SummaryCard.Setup(
             () => SummaryCard.TitleOf("menu_classic", GameTexts.Get(game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? "mode_relaxed" : "mode_rapid")),
             "summary_molecules", "summary_timetaken", SummaryCard.FormulaOf, SummaryCardAt));
 

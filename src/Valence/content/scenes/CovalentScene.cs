@@ -52,7 +52,7 @@ public static class CovalentScene
         var sfx = SoundManager.AddTo(controllerObject);
         var controller = new CovalentGameScript();
         string levelName = level is { } lv ? LevelScreen.LevelName(lv) : "";
-        SummaryCard.AddKeeper(controllerObject, "covalent", level?.ToString(CultureInfo.InvariantCulture) ?? "all", ScoreSeconds.None, new SummaryCard.Spec(
+        SummaryCard.AddKeeper(controllerObject, "covalent", level?.ToString(CultureInfo.InvariantCulture) ?? "all", ScoreSeconds.None, new SummaryCard.Setup(
             () => SummaryCard.TitleOf("menu_covalentbonds", levelName), "summary_checks", null, SummaryCard.FormulaOf,
             new Vector3(FieldCentre.X, 0.2f, 0)));
 

@@ -43,7 +43,7 @@ public static class EquationScene
             equationKeys = [.. entries.Select(q => ProgressStore.EquationItem(q.Id))],
         };
         string levelName = level is { } lv ? LevelScreen.LevelName(lv) : "";
-        SummaryCard.AddKeeper(managerObject, "equations", level?.ToString(CultureInfo.InvariantCulture) ?? "all", ScoreSeconds.TimeLeft, new SummaryCard.Spec(
+        SummaryCard.AddKeeper(managerObject, "equations", level?.ToString(CultureInfo.InvariantCulture) ?? "all", ScoreSeconds.TimeLeft, new SummaryCard.Setup(
             () => SummaryCard.TitleOf("game_eqntitle", levelName), "summary_checks", "summary_timeleft", null, EquationRest + new Vector3(0, -0.4f, 0),
             () => e.Scenes.Reload()));
 

@@ -24,16 +24,16 @@ public static class SummaryCard
     /// <param name="ScoreKey">The text of the score ("summary_molecules", "summary_compounds", "summary_checks").</param>
     /// <param name="SecondsKey">The text of the second figure ("summary_timeleft", "summary_timetaken") or null.</param>
     /// <param name="ItemText">How a made item is written on the card (a formula with subscripts), or null for no list.</param>
-    public sealed record Spec(Func<string> Title, string ScoreKey, string? SecondsKey, Func<string, string?>? ItemText, Vector3 At, Action? Again = null);
+    public sealed record Setup(Func<string> Title, string ScoreKey, string? SecondsKey, Func<string, string?>? ItemText, Vector3 At, Action? Again = null);
 
     /// <summary>
     /// Gives a game's controller object its <see cref="ScoreKeeper"/> for <paramref name="game"/> and
     /// <paramref name="level"/>, and shows the card when the keeper records a game.
     /// </summary>
-    public static ScoreKeeper AddKeeper(GameObject controller, string game, string level, ScoreSeconds seconds, Spec spec)
+    public static ScoreKeeper AddKeeper(GameObject controller, string game, string level, ScoreSeconds seconds, Setup setup)
     {
         var keeper = controller.Add(new ScoreKeeper { game = game, level = level, seconds = seconds });
-        Attach(keeper, spec);
+        Attach(keeper, setup);
         return keeper;
     }
 
@@ -42,8 +42,8 @@ public static class SummaryCard
         LangData.GetWord(gameWord) + (level is { Length: > 0 } ? " · " + level : "");
 
     /// <summary>Shows the card when <paramref name="keeper"/> records its game.</summary>
-    public static void Attach(ScoreKeeper keeper, Spec spec) =>
-        keeper.Finished += result => Build(keeper.Engine, result, spec, keeper.MadeItems);
+    public static void Attach(ScoreKeeper keeper, Setup setup) =>
+        keeper.Finished += result => Build(keeper.Engine, result, setup, keeper.MadeItems);
 
     /// <summary>The formula of a made item ("molecule:CH3OH" → CH₃OH); null for an item that is not a formula.</summary>
     public static string? FormulaOf(string item)
@@ -71,38 +71,38 @@ public static class SummaryCard
         return string.Format(CultureInfo.InvariantCulture, GameTexts.Get("summary_best"), figure);
     }
 
-    public static GameObject Build(Engine e, ScoreResult result, Spec spec, IReadOnlyList<string> made)
+    public static GameObject Build(Engine e, ScoreResult result, Setup setup, IReadOnlyList<string> made)
     {
         e.Destroy(e.Find("summaryCard"));
-        var card = Ui.Panel(e, "summaryCard", spec.At, Size, fill: Theme.Panel, order: Order);
-        float top = spec.At.Y + Size.Y / 2;
+        var card = Ui.Panel(e, "summaryCard", setup.At, Size, fill: Theme.Panel, order: Order);
+        float top = setup.At.Y + Size.Y / 2;
         var text = Theme.PanelText;
-        Ui.Label(e, "summaryTitle", spec.Title(), new Vector3(spec.At.X, top - 0.45f, 0), 30, new Vector2(Size.X - 2.2f, 0.6f), card, text, bold: true, order: Order + 2);
+        Ui.Label(e, "summaryTitle", setup.Title(), new Vector3(setup.At.X, top - 0.45f, 0), 30, new Vector2(Size.X - 2.2f, 0.6f), card, text, bold: true, order: Order + 2);
 
         float y = top - 1.05f;
-        var items = spec.ItemText == null ? [] : made.Select(spec.ItemText).Where(t => t != null).Distinct().ToList();
+        var items = setup.ItemText == null ? [] : made.Select(setup.ItemText).Where(t => t != null).Distinct().ToList();
         if (items.Count > 0)
         {
-            Ui.Label(e, "summaryMade", string.Join("  ", items), new Vector3(spec.At.X, y, 0), 24, new Vector2(Size.X - 0.6f, 0.5f), card, text, order: Order + 2);
+            Ui.Label(e, "summaryMade", string.Join("  ", items), new Vector3(setup.At.X, y, 0), 24, new Vector2(Size.X - 0.6f, 0.5f), card, text, order: Order + 2);
         }
         y -= 0.62f;
-        Ui.Label(e, "summaryScore", ScoreLine(spec.ScoreKey, spec.SecondsKey, result.Score, result.Seconds), new Vector3(spec.At.X, y, 0), 30,
+        Ui.Label(e, "summaryScore", ScoreLine(setup.ScoreKey, setup.SecondsKey, result.Score, result.Seconds), new Vector3(setup.At.X, y, 0), 30,
             new Vector2(Size.X - 0.6f, 0.6f), card, text, bold: true, order: Order + 2);
         y -= 0.62f;
-        Ui.Label(e, "summaryBest", BestLine(spec.SecondsKey, result.BestScore, result.BestSeconds), new Vector3(spec.At.X, y, 0), 24,
+        Ui.Label(e, "summaryBest", BestLine(setup.SecondsKey, result.BestScore, result.BestSeconds), new Vector3(setup.At.X, y, 0), 24,
             new Vector2(Size.X - 0.6f, 0.5f), card, text, order: Order + 2);
         if (result.IsRecord)
         {
-            var record = Ui.Label(e, "summaryRecord", GameTexts.Get("summary_newrecord"), new Vector3(spec.At.X - (spec.Again != null ? 1.9f : 0), y - 0.62f, 0), 30,
-                new Vector2(spec.Again != null ? 4.0f : Size.X - 0.6f, 0.6f), card, Theme.SecondaryEdge, bold: true, order: Order + 2);
+            var record = Ui.Label(e, "summaryRecord", GameTexts.Get("summary_newrecord"), new Vector3(setup.At.X - (setup.Again != null ? 1.9f : 0), y - 0.62f, 0), 30,
+                new Vector2(setup.Again != null ? 4.0f : Size.X - 0.6f, 0.6f), card, Theme.SecondaryEdge, bold: true, order: Order + 2);
             e.Tweens.Scale(record.GameObject, new Vector3(1.08f, 1.08f, 1), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
         }
-        if (spec.Again is { } again)
+        if (setup.Again is { } again)
         {
-            Ui.Button(e, "summaryAgainButton", GameTexts.Get("summary_playagain"), new Vector3(spec.At.X + 2.2f, top - Size.Y + 0.5f, 0), Ui.Px(250, 56), again,
+            Ui.Button(e, "summaryAgainButton", GameTexts.Get("summary_playagain"), new Vector3(setup.At.X + 2.2f, top - Size.Y + 0.5f, 0), Ui.Px(250, 56), again,
                 card, Theme.Good, Color.FromHex("#15803D"), 24, Order + 3);
         }
-        Ui.IconButton(e, "summaryCloseButton", MenuArt.Close(), new Vector3(spec.At.X + Size.X / 2 - 0.45f, top - 0.45f, 0),
+        Ui.IconButton(e, "summaryCloseButton", MenuArt.Close(), new Vector3(setup.At.X + Size.X / 2 - 0.45f, top - 0.45f, 0),
             () => e.Destroy(e.Find("summaryCard")), card, Order + 3);
         foreach (var r in card.GetComponentsInChildren<Renderer>()) r.Layer = Layers.Overlay;
         return card;
