@@ -162,6 +162,8 @@ public static class Program
                     // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
                     // so --scene shows the language the player chose.
                     if (start != SceneCatalog.Main) GameData.InitLanguage();
+                    // A game started straight from the command line plays the entries of every level, without its level screen.
+                    if (start is SceneCatalog.Covalent or SceneCatalog.Equations) LevelChoice.Choose(start, LevelChoice.All);
                 },
             });
         }
