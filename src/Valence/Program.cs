@@ -34,9 +34,12 @@ public static class Program
         };
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the frames go (needs --frames)" };
 
+        var contentDir = new Option<string>("--content") { Description = "Read the data files found in this folder in place of the shipped ones (see content/README.md)", HelpName = "DIR" };
+        var report = new Option<string>("--report") { Description = "Append a row for every check and every compound made to this CSV file", HelpName = "FILE.csv" };
+
         var root = new RootCommand("Valence: a chemistry learning game. Catch elements into compounds, build molecules, draw covalent bonds and balance equations.")
         {
-            scene, settings, seed, frames, screenshot, log, input, fixedDt, fuzz, headless,
+            scene, settings, seed, frames, screenshot, log, input, fixedDt, contentDir, report, fuzz, headless,
         };
         root.SetAction(r => Start(new StartOptions
         {
@@ -50,6 +53,8 @@ public static class Program
             FixedDt = r.GetValue(fixedDt),
             Fuzz = r.GetResult(fuzz) == null ? null : r.GetValue(fuzz) ?? "1",
             Headless = r.GetValue(headless),
+            Content = r.GetValue(contentDir),
+            Report = r.GetValue(report),
         }));
 
         // An argument starting with @ is a file name like any other, never a file of more arguments.
@@ -64,7 +69,7 @@ public static class Program
 
     internal sealed class StartOptions
     {
-        public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames, Fuzz;
+        public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames, Fuzz, Content, Report;
         public bool Headless;
     }
 
@@ -140,12 +145,15 @@ public static class Program
 
         // The chemistry the scenes play, read and checked once: a broken data file is refused in one line naming the
         // file, the entry and the field, before a window opens.
+        if (o.Content != null && !Directory.Exists(o.Content))
+            return Refuse($"--content {Shown(o.Content)}: no such folder; give the folder that holds your molecules.json, equations.json or compounds.json");
         GameContent content;
-        try { content = GameContentFiles.Load(GameContentFiles.ShippedDir); }
+        try { content = GameContentFiles.Load(GameContentFiles.ShippedDir, o.Content); }
         catch (ContentException e) { return Refuse(e.Message); }
+        if (o.Report != null && PlayReport.Open(o.Report) is { } reportProblem) return Refuse(reportProblem);
 
         var settingsPath = o.Settings ?? KeyValueStore.DefaultPath();
-        if (o.Log is { } logPath && logPath != "-" && LogClash(logPath, settingsPath, o.Input) is { } clash)
+        if (o.Log is { } logPath && logPath != "-" && LogClash(logPath, settingsPath, o.Input, o.Content) is { } clash)
             return Refuse($"--log {logPath} {clash}; the log would overwrite it");
 
         if (!o.Headless && !DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
@@ -170,6 +178,8 @@ public static class Program
                 Platform = o.Headless || o.Fuzz != null ? new RecordingPlatform(devLog) : new DesktopPlatform(devLog),
             });
             devLog.Write($"Valence starts in scene {start}{(o.Headless ? " without a window" : "")}; settings {store.FilePath ?? "(in memory)"}");
+            if (o.Content != null) devLog.Write("Content: the data files of " + Path.GetFullPath(o.Content) + " in place of the shipped ones");
+            if (PlayReport.FilePath is { } reportPath) devLog.Write("Report: rows go to " + reportPath);
             if (o.Fuzz != null)
             {
                 fuzzer = new FuzzInput(seed!.Value, fuzzEvents, start) { PlayF11 = !o.Headless };
@@ -182,6 +192,8 @@ public static class Program
                 // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
                 // so --scene shows the language the player chose.
                 if (start != SceneCatalog.Main) GameData.InitLanguage();
+                // A game started straight from the command line plays the entries of every level, without its level screen.
+                if (start is SceneCatalog.Covalent or SceneCatalog.Equations) LevelChoice.Choose(start, LevelChoice.All);
             };
             int code;
             if (o.Headless)
@@ -236,8 +248,11 @@ public static class Program
     }
 
     /// <summary>What a log file at this path would overwrite, or null.</summary>
-    private static string? LogClash(string log, string settings, string? input)
+    private static string? LogClash(string log, string settings, string? input, string? contentDir)
     {
+        if (contentDir != null)
+            foreach (var name in GameContent.FileNames)
+                if (SafeFile.SameFile(log, Path.Combine(contentDir, name))) return "is one of the data files of --content";
         if (SafeFile.SameFile(log, settings)) return "is the settings file";
         if (SafeFile.SameFile(log, ProgressStore.PathBeside(settings))) return "is the progress file";
         if (input != null && SafeFile.SameFile(log, input)) return "is the input script";

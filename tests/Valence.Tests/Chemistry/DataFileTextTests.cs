@@ -47,7 +47,7 @@ public sealed class DataFileTextTests : IDisposable
 
     [Theory]
     [InlineData("compounds.json", "\"Agua\"", "line 3")]
-    [InlineData("molecules.json", "\"Hidrógeno\"", "line 5")]
+    [InlineData("molecules.json", "\"Hidrógeno\"", "line 6")]
     [InlineData("equations.json", "\"synthesis\"", "line 3")]
     public void A_file_saved_as_latin_1_is_refused_at_its_line_not_read_with_replaced_letters(string name, string word, string line)
     {
