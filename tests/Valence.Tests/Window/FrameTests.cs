@@ -67,4 +67,23 @@ public sealed class FrameTests : IDisposable
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
+
+    [WindowFact]
+    public void A_second_return_to_the_menu_renders_none_of_its_pictures_again()
+    {
+        // The menu's row of wide buttons look alike: each must get its own texture back, not one of them.
+        var script = Path.Combine(dir, "trip.txt");
+        File.WriteAllLines(script, ["10 click 640 360", "30 click gameModeButton2", "60 click backButton", "90 click gameModeButton2", "120 click backButton"]);
+        var run = GameProcess.Run(
+            ["--frames", "150", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
+            timeoutSeconds: GameProcess.LimitFor(150));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
+        Assert.Equal(3, log.Count(l => l == "currentLang is ENG")); // the menu was loaded three times
+        var cache = log.Last(l => l.StartsWith("Texture cache: ", StringComparison.Ordinal));
+        var rendered = System.Text.RegularExpressions.Regex.Match(cache, @"(\d+) rendered since the scene's load");
+        Assert.True(rendered.Success && rendered.Groups[1].Value == "0", cache);
+    }
 }

@@ -89,7 +89,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     public string CacheReport() =>
         $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
         $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB); {spareCount} kept for the next scenes ({spareBytes / 1024} KiB), " +
-        $"{SparesTaken} taken again";
+        $"{RenderedSinceLoad} rendered since the scene's load, {SparesTaken} taken again";
+
+    /// <summary>Pictures rendered (not taken from a spare) since the scene now showing was loaded.</summary>
+    public int RenderedSinceLoad { get; private set; }
 
     /// <summary>Pictures whose texture came from a spare instead of being rendered (since the canvas was made).</summary>
     public int SparesTaken { get; private set; }
@@ -134,6 +137,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 cached.Clear();
             }
             loadsNow = loads;
+            RenderedSinceLoad = 0;
         }
         cached.BeginFrame(loads);
         views3D.BeginFrame(loads);
@@ -516,6 +520,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             pt = new PictureTexture { Owner = this, Picture = picture };
             picture.BackendCache = pt;
         }
+        RenderedSinceLoad++;
         cached.Use(pt);
         // Out of the screen's pass first: making or freeing a render texture binds the window's framebuffer, and what
         // the screen's pass still holds in the batch would be drawn there instead of into the screen.
