@@ -145,6 +145,15 @@ public static class DesktopHost
             Console.Error.WriteLine("valence: " + (options.Refusal?.Invoke() ?? "the window could not be opened (no usable display or OpenGL driver)"));
             return 2;
         }
+        if (options.Refusal?.Invoke() is { } refusal)
+        {
+            Task.WhenAny(prepared).Wait(); // the worker is done with the engine before the window goes
+            _ = prepared.Exception;
+            Raylib.CloseWindow();
+            Console.Error.WriteLine("valence: " + refusal);
+            return 2;
+        }
+        if (options.Refusal != null) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         SetWindowIcon(log);
         var keeper = WindowKeeper.Restore(options.WindowStatePath, log);
@@ -161,14 +170,6 @@ public static class DesktopHost
         var audio = engine.Audio as RaylibAudio;
         try
         {
-            if (options.Refusal?.Invoke() is { } refusal)
-            {
-                Task.WhenAny(prepared).Wait(); // the worker is done with the engine before the window goes
-                _ = prepared.Exception;
-                Console.Error.WriteLine("valence: " + refusal);
-                return 2;
-            }
-            if (options.Refusal != null) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             prepared.GetAwaiter().GetResult();
             canvas = new RaylibCanvas(engine.Camera, fonts!);
             canvas.Prepare(probe!.Pictures);
