@@ -49,8 +49,10 @@ public static partial class StartupComparison
             string Runner(string path) => path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? "dotnet" : path;
 
             // A first run of each warms the disk cache; the game's tells which font sizes its first frame drew.
-            var first = Measure(Runner(game), GameArgs(game));
-            foreach (var other in games.Skip(1)) Measure(Runner(other), GameArgs(other));
+            // Each game keeps its own state folder, where its JIT profile is recorded: a profile of another build is no use.
+            var state = games.Select((_, k) => Path.Combine(work, $"state-{k}")).ToList();
+            var first = Measure(Runner(game), GameArgs(game), state[0]);
+            for (int k = 1; k < games.Count; k++) Measure(Runner(games[k]), GameArgs(games[k]), state[k]);
             const string sizes = "r28,b28";
             string[] BareArgs() => [bare, "--fonts", Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"), "--codepoints", cpFile, "--sizes", sizes];
             Measure("dotnet", BareArgs());
@@ -61,7 +63,7 @@ public static partial class StartupComparison
             {
                 for (int k = 0; k < games.Count; k++)
                 {
-                    gameMs[k].Add(Measure(Runner(games[k]), GameArgs(games[k])).Ms);
+                    gameMs[k].Add(Measure(Runner(games[k]), GameArgs(games[k]), state[k]).Ms);
                     bareMs.Add(Measure("dotnet", BareArgs()).Ms);
                 }
             }
@@ -88,11 +90,12 @@ public static partial class StartupComparison
 
     private readonly record struct Sample(double Ms, string? Sizes);
 
-    private static Sample Measure(string program, string[] dotnetArgs)
+    private static Sample Measure(string program, string[] dotnetArgs, string? stateHome = null)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in dotnetArgs) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_NOLOGO"] = "1";
+        if (stateHome != null) psi.Environment["XDG_STATE_HOME"] = stateHome;
         var sw = Stopwatch.StartNew();
         using var p = Process.Start(psi)!;
         _ = p.StandardOutput.ReadToEndAsync();
