@@ -215,7 +215,9 @@ public static class DesktopHost
                 }
 
                 float dt = options.FixedDelta ?? Raylib.GetFrameTime();
+                int loads = engine.Scenes.LoadCount;
                 engine.Step(dt);
+                if (engine.Scenes.LoadCount != loads) engine.StartLoaded(); // the new scene is drawn as it starts, not as built
                 if (engine.Input.GetKeyDown(Key.F11))
                 {
                     keeper.Remember();
