@@ -25,6 +25,13 @@ internal static class ElementFacts
     public static readonly int[] UsualBonds =
         [0, 4, 1, 0, 1, 0, 0, 3, 2, 3, 0, 4, 0, 2];
 
+    /// <summary>
+    /// Lone pairs of the free atom's valence shell, same order: with <see cref="UsualBonds"/> they make up its
+    /// valence electrons (O: 2 bonds + 2 pairs = 6). 0 for the metals.
+    /// </summary>
+    public static readonly int[] LonePairs =
+        [0, 0, 3, 0, 0, 0, 0, 1, 2, 1, 0, 0, 0, 2];
+
     /// <summary>CPK colours (Jmol's table) as 0xRRGGBB, same order.</summary>
     public static readonly int[] CpkColours =
     [
