@@ -42,8 +42,8 @@ public static class LewisDots
         return spots;
     }
 
-    /// <summary><paramref name="count"/> directions spread over the gaps between the bond directions: each gap
-    /// gets a share of the spots that keeps the spaces in all gaps as even as they can be.</summary>
+    /// <summary><paramref name="count"/> directions spread over the gaps between the bond directions, each gap's
+    /// share spaced evenly within it.</summary>
     private static List<float> Directions(IReadOnlyList<float> bondAngles, int count)
     {
         var result = new List<float>(count);
@@ -67,13 +67,14 @@ public static class LewisDots
             float next = i + 1 < g ? bonds[i + 1] : bonds[0] + 2 * MathF.PI;
             gapWidth[i] = next - bonds[i];
         }
+        // Each spot goes where it leaves the most room: into the gap whose spacing stays widest with it added.
         var share = new int[g];
         for (int k = 0; k < count; k++)
         {
             int best = 0;
             for (int i = 1; i < g; i++)
             {
-                if (gapWidth[i] / (share[i] + 1) > gapWidth[best] / (share[best] + 1) + 1e-4f) best = i;
+                if (gapWidth[i] / (share[i] + 2) > gapWidth[best] / (share[best] + 2) + 1e-4f) best = i;
             }
             share[best]++;
         }
