@@ -97,7 +97,8 @@ public static class CatchMenuUi
     /// <summary>The settings panel: the language button on the first row, the sound buttons on the second.</summary>
     private static (GameObject Panel, GameObject LangButton, GameObject SoundOn, GameObject SoundOff) SettingsPanel(Engine e, UIScript ui)
     {
-        var panel = ModalPanel(e, "settingsPanel", new Vector2(7.4f, 4.8f), Vector3.Zero, ui.hideSettingsPanel);
+        // The panel reaches down past the sound row for the tally row; the rows above keep their places.
+        var panel = ModalPanel(e, "settingsPanel", new Vector2(7.4f, 6.4f), new Vector3(0, -0.8f, 0), ui.hideSettingsPanel);
         var close = Ui.IconButton(e, "settingsCloseButton", MenuArt.Close(), new Vector3(3.25f, 1.95f, 0), ui.hideSettingsPanel, panel, PanelOrder + 5);
         var gear = e.Create("settingsIcon", panel);
         gear.Position = new Vector3(0, 1.75f, 0);
@@ -119,6 +120,13 @@ public static class CatchMenuUi
         Icon(e, panel, "soundIcon", MenuArt.Note(), new Vector3(-2.2f, -1.3f, 0));
         var on = Ui.IconButton(e, "sfxButtonOn", MenuArt.Speaker(true), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
         var off = Ui.IconButton(e, "sfxButtonOff", MenuArt.Speaker(false), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
+
+        Icon(e, panel, "tallyIcon", MenuArt.TallyIcon(), new Vector3(-2.2f, -2.85f, 0));
+        var tally = e.Create("tallySwitch", panel);
+        var tallySwitch = tally.Add(new TallySwitch { sound = ui.gameScript?.GetComponent<SoundManager>() });
+        tallySwitch.on = Ui.IconButton(e, "tallyButtonOn", MenuArt.TallySwitch(true), new Vector3(0.75f, -2.85f, 0), tallySwitch.Toggle, panel, PanelOrder + 3).GameObject;
+        tallySwitch.off = Ui.IconButton(e, "tallyButtonOff", MenuArt.TallySwitch(false), new Vector3(0.75f, -2.85f, 0), tallySwitch.Toggle, panel, PanelOrder + 3).GameObject;
+        tallySwitch.Apply();
         InOverlay(panel);
         off.SetActive(false);
         panel.SetActive(false);
