@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Covalent;
 
 namespace Valence.Tests.Covalent;

@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Covalent;
 
@@ -10,7 +11,7 @@ namespace Valence.Tests.Covalent;
 /// </summary>
 public class CovalentStructureTests
 {
-    private static MoleculeDefinition Shipped(string formula) => CovalentScene.Molecules.Single(m => m.Formula == formula);
+    private static MoleculeDefinition Shipped(string formula) => TestContent.Shipped.Molecules.Single(m => m.Formula == formula);
 
     public static TheoryData<string, string, (int, int)[], int[]> WrongDrawings => new()
     {
@@ -49,7 +50,7 @@ public class CovalentStructureTests
     public static TheoryData<string> ShippedFormulas()
     {
         var data = new TheoryData<string>();
-        foreach (var m in MoleculesFile.Load(MoleculesFile.DefaultPath)) data.Add(m.Formula);
+        foreach (var m in TestContent.Shipped.Molecules) data.Add(m.Formula);
         return data;
     }
 
@@ -86,7 +87,7 @@ public class CovalentStructureTests
     {
         // One move of a bond's end to a like atom reaches a wrong molecule for these; for the others (water, methane,
         // carbon dioxide, ...) every drawing with the file's kinds of bond is the molecule itself.
-        var withOne = CovalentScene.Molecules.Where(m => MisWirings(m).Any()).Select(m => m.Formula).ToHashSet();
+        var withOne = TestContent.Shipped.Molecules.Where(m => MisWirings(m).Any()).Select(m => m.Formula).ToHashSet();
         Assert.Superset(new HashSet<string> { "H2O2", "C2H2", "C2H4", "C2H6", "CH3OH" }, withOne);
         Assert.DoesNotContain("H2O", withOne);
         Assert.DoesNotContain("CH4", withOne);

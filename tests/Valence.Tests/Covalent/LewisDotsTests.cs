@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Covalent;
 
@@ -6,7 +7,7 @@ namespace Valence.Tests.Covalent;
 /// <summary>The atoms' Lewis dots and rings while the player draws, and where the dots sit.</summary>
 public class LewisDotsTests
 {
-    private static MoleculeDefinition Shipped(string formula) => CovalentScene.Molecules.Single(m => m.Formula == formula);
+    private static MoleculeDefinition Shipped(string formula) => TestContent.Shipped.Molecules.Single(m => m.Formula == formula);
 
     private static (int Singles, int Pairs) Count(AtomDotsScript atom) =>
         (atom.Spots.Count(s => !s.Pair), atom.Spots.Count(s => s.Pair));
@@ -22,7 +23,7 @@ public class LewisDotsTests
     [InlineData("Si", 4, 0)]
     public void A_free_atom_shows_its_unpaired_electrons_as_single_dots_and_its_lone_pairs_as_pairs(string symbol, int singles, int pairs)
     {
-        var molecule = CovalentScene.Molecules.First(m => m.Atoms.Any(a => a.Symbol == symbol));
+        var molecule = TestContent.Shipped.Molecules.First(m => m.Atoms.Any(a => a.Symbol == symbol));
         using var play = new CovalentPlay([molecule]);
         int id = molecule.Atoms.ToList().FindIndex(a => a.Symbol == symbol);
         Assert.Equal((singles, pairs), Count(play.Dots(id)));

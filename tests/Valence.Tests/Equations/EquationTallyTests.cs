@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Equations;
 using Valence.Host;
@@ -86,7 +87,7 @@ public class EquationTallyTests
     public void Every_shipped_equation_is_balanced_on_the_tally_at_its_coefficients_and_at_twice_them_but_only_those_win()
     {
         var play = EquationPlay.Start(authored: m => m.maxGameTime = 1e6f);
-        var entries = EquationsData.Default;
+        var entries = TestContent.Shipped.Equations;
         for (int n = 0; n < entries.Count; n++)
         {
             Assert.True(play.WaitForCheck(), $"equation {n} never became answerable");
