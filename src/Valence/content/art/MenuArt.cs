@@ -203,16 +203,19 @@ public static class MenuArt
         var shapes = new List<Shape>
         {
             new RectShape(Vector2.Zero, size, fill, 0.25f, Color.Lerp(Theme.PanelEdge, tint, 0.4f), 0.03f),
-            new TextShape(c.Printed, new Vector2(0.35f, size.Y * 0.2f), 0.5f, CompoundArt.FormulaInk, Bold: true),
+            new TextShape(c.Printed, new Vector2(0.62f, size.Y * 0.2f), 0.5f, CompoundArt.FormulaInk, Bold: true),
         };
-        // the atoms, as a little column of balls on the card's left
+        // the atoms on the card's left, four to a row, each ball with its symbol: by colour alone calcium, chlorine
+        // and magnesium are all green
         var atoms = CompoundArt.AtomsInWrittenOrder(c.Written);
-        float d = 0.17f, x0 = -size.X / 2 + 0.3f;
+        const float d = 0.33f, step = d * 1.06f;
+        int rows = (atoms.Count + 3) / 4;
+        float x0 = -size.X / 2 + 0.12f + d / 2, y0 = size.Y * 0.2f + (rows - 1) * step / 2;
         for (int i = 0; i < atoms.Count; i++)
         {
             int col = i % 4, row = i / 4;
-            var at = new Vector2(x0 + col * d * 1.1f, size.Y * 0.2f + 0.1f - row * d * 1.1f);
-            shapes.Add(new CircleShape(at, d / 2, ElementArt.Cpk[atoms[i]], ElementArt.Outline, 0.015f));
+            var at = new Vector2(x0 + col * step, y0 - row * step);
+            shapes.AddRange(ElementArt.BallShapes(ElementSymbols.Written[atoms[i]], at, d / 2, 0.018f, highlight: false));
         }
         return new Picture("compoundCard" + c.Id, size, [.. shapes]);
     }
