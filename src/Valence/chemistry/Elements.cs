@@ -41,7 +41,7 @@ public static class Elements
         new("Al", 13, "Aluminium", 0xBFA6A6, 0, 121),
         new("Si", 14, "Silicon", 0xF0C8A0, 4, 111),
         new("P", 15, "Phosphorus", 0xFF8000, 3, 107),
-        new("S", 16, "Sulphur", 0xFFFF30, 2, 105),
+        new("S", 16, "Sulfur", 0xFFFF30, 2, 105),
         new("Cl", 17, "Chlorine", 0x1FF01F, 1, 102),
         new("Ar", 18, "Argon", 0x80D1E3, 0, 106),
         new("K", 19, "Potassium", 0x8F40D4, 0, 203),
@@ -128,7 +128,7 @@ public static class Elements
 
 /// <summary>
 /// The fourteen elements of the covalent bonds game, in the game's element order (Calcium 0, Carbon 1, ...
-/// Sulphur 13): a view of <see cref="Elements"/>.
+/// Sulfur 13): a view of <see cref="Elements"/>.
 /// </summary>
 public static class ElementFacts
 {
