@@ -1,0 +1,62 @@
+using System.Globalization;
+using Valence.Content;
+
+namespace Valence.Tests.Window;
+
+/// <summary>The covalent check in the real program, with bonds dragged by an input script.</summary>
+public sealed class CovalentWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-covalent-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    // Seed 5 deals hydrogen peroxide first: O 0 and O 1 on top, H 2 under O 0 and H 3 under O 1.
+    private const string Seed = "5";
+
+    /// <summary>The screen pixel of an atom of the first molecule: the field's world units, 72 pixels each.</summary>
+    private static (int X, int Y) Pixel(int atom)
+    {
+        var a = TestContent.Shipped.Molecules.Single(m => m.Formula == "H2O2").Atoms[atom];
+        float x = CovalentScene.FieldCentre.X + a.X, y = CovalentScene.FieldCentre.Y + a.Y;
+        return ((int)MathF.Round(640 + 72 * x), (int)MathF.Round(360 - 72 * y));
+    }
+
+    private string[] Play(string name, (int, int)[] bonds)
+    {
+        var script = new List<string>();
+        int frame = 20;
+        foreach (var (from, to) in bonds)
+        {
+            var (x1, y1) = Pixel(from);
+            var (x2, y2) = Pixel(to);
+            script.Add(string.Create(CultureInfo.InvariantCulture, $"{frame} drag {x1} {y1} {x2} {y2} 10"));
+            frame += 20;
+        }
+        script.Add($"{frame} click checkButton");
+        File.WriteAllLines(Path.Combine(dir, name + ".txt"), script);
+        var log = Path.Combine(dir, name + ".log");
+        var run = GameProcess.Run(
+        [
+            "--scene", SceneCatalog.Covalent, "--seed", Seed, "--frames", (frame + 30).ToString(CultureInfo.InvariantCulture),
+            "--fixed-dt", "0.0166667", "--settings", Path.Combine(dir, "settings.json"), "--log", log,
+            "--input", Path.Combine(dir, name + ".txt"),
+        ]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = File.ReadAllLines(log);
+        var first = lines.First(l => l.StartsWith("shuff moleculeOrder: ", StringComparison.Ordinal));
+        Assert.Equal("H2O2", TestContent.Shipped.Molecules[int.Parse(first["shuff moleculeOrder: ".Length..], CultureInfo.InvariantCulture)].Formula);
+        return lines;
+    }
+
+    [WindowFact]
+    public void Hydrogen_peroxide_with_both_H_on_one_O_is_a_mismatch_and_drawn_right_is_won()
+    {
+        var wrong = Play("wrong", [(0, 1), (0, 2), (0, 3)]);
+        Assert.Contains("numMatchesFound = 3", wrong); // every kind of bond is there
+        Assert.Contains("Structure mismatch", wrong);
+
+        var right = Play("right", [(0, 1), (0, 2), (1, 3)]);
+        Assert.Contains("numMatchesFound = 3", right);
+        Assert.DoesNotContain("Structure mismatch", right);
+    }
+}
