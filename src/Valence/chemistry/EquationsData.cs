@@ -6,10 +6,11 @@ namespace Valence.Chemistry;
 public sealed class EquationEntry
 {
     public EquationEntry(string id, string kind, IReadOnlyList<ChemicalFormula> reactants,
-        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients)
+        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients, bool reversible = false)
     {
         Id = id;
         Kind = kind;
+        Reversible = reversible;
         Reactants = reactants;
         Products = products;
         Coefficients = coefficients;
@@ -19,6 +20,12 @@ public sealed class EquationEntry
 
     /// <summary>The kind of reaction as the file names it ("synthesis", "combustion", ...); for teachers, not for play.</summary>
     public string Kind { get; }
+
+    /// <summary>The reaction runs both ways to an equilibrium and is written with ⇌ (the Haber process).</summary>
+    public bool Reversible { get; }
+
+    /// <summary>The reaction arrow as chemists write it: ⇌ for an equilibrium, → otherwise.</summary>
+    public string Arrow => Reversible ? "⇌" : "→";
 
     public IReadOnlyList<ChemicalFormula> Reactants { get; }
 
@@ -33,12 +40,12 @@ public sealed class EquationEntry
     public ChemicalFormula Compound(int index) =>
         index < Reactants.Count ? Reactants[index] : Products[index - Reactants.Count];
 
-    /// <summary>The equation in one line, "2H2 + O2 → 2H2O", for logs and tests.</summary>
+    /// <summary>The equation in one line, "2H2 + O2 → 2H2O" or "N2 + 3H2 ⇌ 2NH3", for logs and tests.</summary>
     public override string ToString()
     {
         string Side(IReadOnlyList<ChemicalFormula> side, int offset) => string.Join(" + ",
             side.Select((f, i) => Coefficients[offset + i] == 1 ? f.Text : $"{Coefficients[offset + i]}{f.Text}"));
-        return $"{Side(Reactants, 0)} → {Side(Products, Reactants.Count)}";
+        return $"{Side(Reactants, 0)} {Arrow} {Side(Products, Reactants.Count)}";
     }
 }
 
@@ -110,6 +117,16 @@ public static class EquationsData
             kind = kindElement.GetString()!;
         }
 
+        var reversible = false;
+        if (item.TryGetProperty("reversible", out var reversibleElement))
+        {
+            if (reversibleElement.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw Fail(file, index, id, "reversible", "must be true or false");
+            }
+            reversible = reversibleElement.GetBoolean();
+        }
+
         var reactants = ReadSide(item, "reactants", index, id, file);
         var products = ReadSide(item, "products", index, id, file);
         var count = reactants.Count + products.Count;
@@ -139,7 +156,7 @@ public static class EquationsData
             coefficients[i++] = value;
         }
 
-        var entry = new EquationEntry(id, kind, reactants, products, coefficients);
+        var entry = new EquationEntry(id, kind, reactants, products, coefficients, reversible);
         var imbalance = Imbalance(entry);
         if (imbalance is not null)
         {

@@ -125,7 +125,8 @@ public static class EquationArt
                     shapes.Add(new RectShape(new Vector2(part.X, 0), new Vector2(bar, PlusWidth), Ink));
                     break;
                 case PartKind.Arrow:
-                    AddArrow(shapes, part.X);
+                    if (entry.Reversible) AddEquilibriumArrows(shapes, part.X);
+                    else AddArrow(shapes, part.X);
                     break;
             }
         }
@@ -140,6 +141,20 @@ public static class EquationArt
         float left = x - ArrowWidth / 2, right = x + ArrowWidth / 2;
         shapes.Add(new RectShape(new Vector2(left + shaft / 2, 0), new Vector2(shaft, bar), Ink));
         shapes.Add(new PolygonShape([new Vector2(right, 0), new Vector2(right - head, head / 2), new Vector2(right - head, -head / 2)], Ink));
+    }
+
+    /// <summary>
+    /// The equilibrium sign ⇌ centred on x: over the middle a shaft to the right with the upper half of a head, under
+    /// it a shaft to the left with the lower half of a head.
+    /// </summary>
+    private static void AddEquilibriumArrows(List<Shape> shapes, float x)
+    {
+        const float head = 0.3f, bar = 0.07f, apart = 0.11f;
+        float left = x - ArrowWidth / 2, right = x + ArrowWidth / 2;
+        shapes.Add(new RectShape(new Vector2(x, apart), new Vector2(ArrowWidth, bar), Ink));
+        shapes.Add(new PolygonShape([new Vector2(right, apart - bar / 2), new Vector2(right - head, apart + head * 0.6f), new Vector2(right - head, apart - bar / 2)], Ink));
+        shapes.Add(new RectShape(new Vector2(x, -apart), new Vector2(ArrowWidth, bar), Ink));
+        shapes.Add(new PolygonShape([new Vector2(left, -apart + bar / 2), new Vector2(left + head, -apart - head * 0.6f), new Vector2(left + head, -apart + bar / 2)], Ink));
     }
 
     /// <summary>The picker's box, in which its number shows.</summary>
