@@ -149,12 +149,12 @@ public static class EquationArt
     /// </summary>
     private static void AddEquilibriumArrows(List<Shape> shapes, float x)
     {
-        const float head = 0.3f, bar = 0.07f, apart = 0.11f;
+        const float head = 0.38f, bar = 0.075f, apart = 0.12f;
         float left = x - ArrowWidth / 2, right = x + ArrowWidth / 2;
         shapes.Add(new RectShape(new Vector2(x, apart), new Vector2(ArrowWidth, bar), Ink));
-        shapes.Add(new PolygonShape([new Vector2(right, apart - bar / 2), new Vector2(right - head, apart + head * 0.6f), new Vector2(right - head, apart - bar / 2)], Ink));
+        shapes.Add(new PolygonShape([new Vector2(right, apart - bar / 2), new Vector2(right - head, apart + head * 0.55f), new Vector2(right - head, apart - bar / 2)], Ink));
         shapes.Add(new RectShape(new Vector2(x, -apart), new Vector2(ArrowWidth, bar), Ink));
-        shapes.Add(new PolygonShape([new Vector2(left, -apart + bar / 2), new Vector2(left + head, -apart - head * 0.6f), new Vector2(left + head, -apart + bar / 2)], Ink));
+        shapes.Add(new PolygonShape([new Vector2(left, -apart + bar / 2), new Vector2(left + head, -apart - head * 0.55f), new Vector2(left + head, -apart + bar / 2)], Ink));
     }
 
     /// <summary>The picker's box, in which its number shows.</summary>
