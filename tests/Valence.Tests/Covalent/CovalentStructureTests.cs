@@ -63,14 +63,14 @@ public class CovalentStructureTests
         var structure = new BondGraph(elements, molecule.Bonds.Select(b => (b.From, b.To, b.Order)));
 
         // The autopilot's drawing: the file's bonds as they stand.
-        Assert.Equal("Correct", Play(molecule, molecule.Bonds.Select(b => (b.From, b.To, b.Order))));
+        Assert.Equal("Correct", Play(molecule, molecule.Bonds.Select(b => (b.From, b.To, b.Order))).Main);
 
         // The same molecule with two like atoms traded (in methanol the O's hydrogen drawn on another H ball): the
         // balls stand elsewhere, the molecule is the same, and a chemist accepts it.
         if (TradedLikeAtoms(molecule) is { } traded)
         {
             Assert.True(new BondGraph(elements, traded).IsIsomorphicTo(structure));
-            Assert.Equal("Correct", Play(molecule, traded));
+            Assert.Equal("Correct", Play(molecule, traded).Main);
         }
 
         // Mis-wired: one bond's end moved to another atom of the same element. Every (element pair, order) stays as
@@ -78,8 +78,12 @@ public class CovalentStructureTests
         foreach (var wrong in MisWirings(molecule).Take(2))
         {
             Assert.False(new BondGraph(elements, wrong).IsIsomorphicTo(structure));
-            Assert.Equal("Bonds Mismatch !", Play(molecule, wrong));
+            var (main, flagged) = Play(molecule, wrong);
+            Assert.Equal("Bonds Mismatch !", main);
+            Assert.NotEmpty(flagged); // the player is shown where to look
         }
+        // Every one-move mis-wiring, not only those played, leaves an atom unlike any of the molecule to ring.
+        Assert.All(MisWirings(molecule), wrong => Assert.NotEmpty(new BondGraph(elements, wrong).AtomsUnlike(structure)));
     }
 
     [Fact]
@@ -93,7 +97,7 @@ public class CovalentStructureTests
         Assert.DoesNotContain("CH4", withOne);
     }
 
-    private static string Play(MoleculeDefinition molecule, IEnumerable<(int From, int To, int Order)> bonds)
+    private static (string Main, int[] Flagged) Play(MoleculeDefinition molecule, IEnumerable<(int From, int To, int Order)> bonds)
     {
         using var play = new CovalentPlay([molecule]);
         foreach (var (from, to, order) in bonds)
@@ -102,7 +106,7 @@ public class CovalentStructureTests
         }
         play.Click("checkButton");
         Assert.Equal(0, play.Log.ErrorCount);
-        return play.DialogMain;
+        return (play.DialogMain, [.. play.Game.FlaggedAtoms]);
     }
 
     /// <summary>The file's bonds with the first two like atoms that stand differently in the molecule traded.</summary>
