@@ -34,15 +34,16 @@ public class EquationTallyFitTests
             .OrderByDescending(t => t.Length).Take(5).ToList();
         var play = EquationPlay.Start();
         Assert.True(play.WaitForCheck()); // the chips show while an equation waits for its coefficients
-        play.Host.Canvas = new FontCanvas();
         var chip = play.Host.Find("tallyText0").GetComponent<Label>()!;
+        // The tally writes its chips every change, so the texts are measured on a probe of the chip's label.
+        var probe = play.Engine.Create("probe").Add(new Label { FontSize = chip.FontSize, BoxSize = chip.BoxSize, Bold = chip.Bold });
+        var canvas = new FontCanvas();
         foreach (var text in widest)
         {
-            chip.Text = text;
-            play.Host.Step();
-            Assert.Equal(text, chip.Text);
-            Assert.True(chip.DrawnLines.Count == 1, $"\"{text}\" in {chip.DrawnLines.Count} lines");
-            Assert.True(chip.FitScale >= 0.75f, $"\"{text}\" shrunk to {chip.FitScale:0.00}");
+            probe.Text = text;
+            probe.Draw(canvas);
+            Assert.True(probe.DrawnLines.Count == 1, $"\"{text}\" in {probe.DrawnLines.Count} lines");
+            Assert.True(probe.FitScale >= 0.75f, $"\"{text}\" shrunk to {probe.FitScale:0.00}");
         }
     }
 }
