@@ -19,6 +19,7 @@ public class EquationTallyFitTests
         var note = play.Host.Find("tallyNote").GetComponent<Label>()!;
         note.Text = GameTexts.Get("eqn_notsmallest", lang);
         play.Host.Step();
+        Assert.Equal(GameTexts.Get("eqn_notsmallest", lang), note.Text);
         Assert.True(note.DrawnLines.Count == 1, $"\"{note.Text}\" in {note.DrawnLines.Count} lines");
         Assert.True(note.FontSize * note.FitScale >= 20, $"\"{note.Text}\" drawn at {note.FontSize * note.FitScale:0.#} px");
     }
