@@ -22,6 +22,7 @@ public static class GameTexts
         // ---- molecule maker ----
 
         // ---- menu, settings and progress ----
+        new("settings_version", "Version {0}", "Version {0}", "Versão {0}", "Versión {0}", "Versione {0}", "Версия {0}", "Version {0}"),
 
         // ---- levels, scores and summaries ----
 

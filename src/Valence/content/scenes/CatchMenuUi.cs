@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Valence.CatchGame;
 using Valence.Chemistry;
@@ -127,6 +128,9 @@ public static class CatchMenuUi
         tallySwitch.on = Ui.IconButton(e, "tallyButtonOn", MenuArt.TallySwitch(true), new Vector3(0.75f, -2.85f, 0), tallySwitch.Toggle, panel, PanelOrder + 3).GameObject;
         tallySwitch.off = Ui.IconButton(e, "tallyButtonOff", MenuArt.TallySwitch(false), new Vector3(0.75f, -2.85f, 0), tallySwitch.Toggle, panel, PanelOrder + 3).GameObject;
         tallySwitch.Apply();
+        // The game's version, small along the panel's foot.
+        Ui.Label(e, "versionLabel", string.Format(CultureInfo.InvariantCulture, GameTexts.Get("settings_version"), GameVersion.Text),
+            new Vector3(0, -3.72f, 0), 17, new Vector2(4f, 0.3f), panel, Color.FromHex("#64748B"), order: PanelOrder + 2);
         InOverlay(panel);
         off.SetActive(false);
         panel.SetActive(false);
