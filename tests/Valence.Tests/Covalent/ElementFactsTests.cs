@@ -4,6 +4,7 @@ using Valence.Covalent;
 
 namespace Valence.Tests.Covalent;
 
+[Collection(nameof(ElementFactsTests))]
 public class ElementFactsTests
 {
     [Theory]
