@@ -82,6 +82,8 @@ public class EqnBalanceManager : Component
 
     /// <summary>Nothing can be checked any more: the clock ran out or every equation is done.</summary>
     internal bool IsFinished => isTimeUp || isGameOver;
+    /// <summary>Whether the clock runs down now (not once time is up or every equation is done).</summary>
+    internal bool ClockRunning => !isTimeUp && !isGameOver;
 
     /// <summary>The equation shown now, or null once the list has been played through.</summary>
     internal EquationScript? CurrentEquation =>

@@ -9,10 +9,21 @@ namespace Valence.Tests.CatchGame;
 /// <summary>
 /// Plays the catch game with the pointer as a player would: it holds the pointer low on the screen and moves it
 /// sideways, so that the flask goes under the next element the formula still needs and keeps clear of the others.
-/// A careless player goes under every element, wanted or not.
+/// A careless player goes under every element, wanted or not. With keys, it steers with Left and Right instead,
+/// holding one while the flask is more than a step away from where it wants to be.
 /// </summary>
-internal sealed class CatchAutopilot(CatchHost c, bool careless = false)
+internal sealed class CatchAutopilot(CatchHost c, bool careless = false, bool keys = false)
 {
+    private Key? keyHeld;
+
+    private void HoldKey(Key? k)
+    {
+        if (k == keyHeld) return;
+        if (keyHeld is Key old) c.Host.SetKey(old, false);
+        if (k is Key now) c.Host.SetKey(now, true);
+        keyHeld = k;
+    }
+
     /// <summary>How far from a column the mouth still catches: half the mouth and an element's radius, with a margin.</summary>
     const float Reach = 0.7f + 0.4f + 0.25f;
 
@@ -32,12 +43,21 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false)
         var handler = c.FlaskHandler;
         if (!handler.ActiveInHierarchy)
         {
-            c.Host.Release();
+            if (keys) HoldKey(null);
+            else c.Host.Release();
             c.Host.Step();
             Frames++;
             return;
         }
         float x = Steer(handler.Position.X, handler.Position.Y + CatchScene.MouthY);
+        if (keys)
+        {
+            float gap = x - handler.Position.X, step = 0.85f * FlaskMoveScript.MaxGap;
+            HoldKey(gap > step / 2 ? Key.Right : gap < -step / 2 ? Key.Left : null);
+            c.Host.Step();
+            Frames++;
+            return;
+        }
         c.Host.PointerToWorld(new Vector2(x, PointerY));
         c.Host.Press();
         c.Host.Step();
@@ -55,7 +75,8 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false)
             Step();
         }
         // Let go of the pointer, so that the next tap is a press of its own.
-        c.Host.Release();
+        if (keys) HoldKey(null);
+        else c.Host.Release();
         c.Host.Step();
         return result || done();
     }

@@ -111,6 +111,7 @@ public static class CovalentScene
             () => controller.ClearBonds(true), fill: Theme.Secondary, edge: Theme.SecondaryEdge);
         var check = Ui.Button(e, "checkButton", " ", new Vector3(6.6f, -3.85f, 0), new Vector2(3.7f, 1.0f), controller.CheckForBonds,
             fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 30);
+        check.IsMainControl = true;
         var checkText = check.GameObject.Find("checkButtonText")!.GetComponent<Label>()!;
 
         // ---- tutorial hand ----
@@ -220,6 +221,8 @@ public static class CovalentScene
             alarmRing = look.Alarm,
             dotColour = ElementArt.CpkOf(ElementFacts.Symbols[atom.Element]).Luminance > 0.45f ? OutlineColour : Color.White,
         });
+        // The keyboard reaches the atoms as one group: the arrows move among them, Enter chooses one, then bonds.
+        go.Add(new Focusable { Group = "atoms", Activate = () => script.gameManager?.ChooseAtomByKeyboard(script) });
     }
 
     /// <summary>A small ball with one stick per usual bond, for the reminder of bond counts.</summary>

@@ -49,6 +49,7 @@ public static class EquationScene
 
         var check = Ui.Button(e, "checkButton", LangData.GetWord("game_eqnbtncheck"), new Vector3(0, -2.75f, 0), Ui.Px(320, 76),
             manager.CheckCurrentEqnStatus, fill: Color.White, edge: new Color(0.7f, 0.7f, 0.7f), fontPx: 32);
+        check.IsMainControl = true;
         var checkImage = check.GameObject.GetComponent<Image>()!;
         checkImage.Color = CheckColor;
 
@@ -175,11 +176,19 @@ public static class EquationScene
         arrow.LocalPosition = new Vector3(part.X, EquationArt.PickerSize.Y / 2 + 0.5f, 0);
         arrow.Add(new SpriteRenderer { Picture = hint, Layer = Layers.Front, Order = 5 });
 
-        return go.Add(new CompoundPrefixScript
+        var picker = go.Add(new CompoundPrefixScript
         {
             numSprites = numbers,
             numSpriteRdr = numberRdr,
             tutorialArrow = arrow,
         });
+        // The keyboard sets a focused picker with Up, Down or a digit; Enter on it checks the equation.
+        go.Add(new Focusable
+        {
+            OnKey = picker.TakeKey,
+            Activate = () => e.FindComponent<EqnBalanceManager>()?.CheckCurrentEqnStatus(),
+            CanFocus = () => picker.isEnabled,
+        });
+        return picker;
     }
 }
