@@ -4,6 +4,7 @@ using Valence.Content;
 namespace Valence.Tests.Window;
 
 /// <summary>The covalent check in the real program, with bonds dragged by an input script.</summary>
+[Trait("Category", "Window")]
 public sealed class CovalentWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("valence-covalent-").FullName;
