@@ -16,6 +16,9 @@ public class CompoundsData : Component
     /// <summary>Element symbols joined by ",", one per atom: water is "H,H,O".</summary>
     public string[] compoundFormulaArray = [];
 
+    /// <summary>The formulas as chemists write them ("H2O", "Ca(OH)2"), by id: how a made compound is kept in the collection.</summary>
+    public string[] compoundWrittenArray = [];
+
     /// <summary>Relaxed mode: molecules of each compound to make before the next one.</summary>
     public int[] numMoleculesToMake = [];
 

@@ -6,11 +6,14 @@ namespace Valence.Chemistry;
 public sealed class EquationEntry
 {
     public EquationEntry(string id, string kind, IReadOnlyList<ChemicalFormula> reactants,
-        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients, bool reversible = false)
+        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients, int level = 1, bool reversible = false,
+        IReadOnlyList<string>? states = null)
     {
+        States = states;
+        Reversible = reversible;
+        Level = level;
         Id = id;
         Kind = kind;
-        Reversible = reversible;
         Reactants = reactants;
         Products = products;
         Coefficients = coefficients;
@@ -18,14 +21,23 @@ public sealed class EquationEntry
 
     public string Id { get; }
 
-    /// <summary>The kind of reaction as the file names it ("synthesis", "combustion", ...); for teachers, not for play.</summary>
-    public string Kind { get; }
+    /// <summary>The state symbols ("s", "l", "g", "aq") of the compounds in picker order, or null when the equation gives none.</summary>
+    public IReadOnlyList<string>? States { get; }
 
-    /// <summary>The reaction runs both ways to an equilibrium and is written with ⇌ (the Haber process).</summary>
+    /// <summary>The state symbol of the compound at <paramref name="index"/>, or null.</summary>
+    public string? StateOf(int index) => States is { } s && index < s.Count ? s[index] : null;
+
+    /// <summary>The state symbols a compound may carry.</summary>
+    public static readonly string[] StateSymbols = ["s", "l", "g", "aq"];
+
+    /// <summary>A reversible reaction, written with ⇌ instead of →.</summary>
     public bool Reversible { get; }
 
-    /// <summary>The reaction arrow as chemists write it: ⇌ for an equilibrium, → otherwise.</summary>
-    public string Arrow => Reversible ? "⇌" : "→";
+    /// <summary>The level of the game the equation is played in: 1, 2 or 3.</summary>
+    public int Level { get; }
+
+    /// <summary>The kind of reaction as the file names it ("synthesis", "combustion", ...); for teachers, not for play.</summary>
+    public string Kind { get; }
 
     public IReadOnlyList<ChemicalFormula> Reactants { get; }
 
@@ -40,12 +52,12 @@ public sealed class EquationEntry
     public ChemicalFormula Compound(int index) =>
         index < Reactants.Count ? Reactants[index] : Products[index - Reactants.Count];
 
-    /// <summary>The equation in one line, "2H2 + O2 → 2H2O" or "N2 + 3H2 ⇌ 2NH3", for logs and tests.</summary>
+    /// <summary>The equation in one line, "2H2 + O2 → 2H2O", for logs and tests.</summary>
     public override string ToString()
     {
         string Side(IReadOnlyList<ChemicalFormula> side, int offset) => string.Join(" + ",
             side.Select((f, i) => Coefficients[offset + i] == 1 ? f.Text : $"{Coefficients[offset + i]}{f.Text}"));
-        return $"{Side(Reactants, 0)} {Arrow} {Side(Products, Reactants.Count)}";
+        return $"{Side(Reactants, 0)} {(Reversible ? "⇌" : "→")} {Side(Products, Reactants.Count)}";
     }
 }
 
@@ -117,7 +129,9 @@ public static class EquationsData
             kind = kindElement.GetString()!;
         }
 
-        var reversible = false;
+        int level = ContentFile.ReadLevel(item, file, ContentFile.EntryName("equations", index, id));
+
+        bool reversible = false;
         if (item.TryGetProperty("reversible", out var reversibleElement))
         {
             if (reversibleElement.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
@@ -156,7 +170,26 @@ public static class EquationsData
             coefficients[i++] = value;
         }
 
-        var entry = new EquationEntry(id, kind, reactants, products, coefficients, reversible);
+        string[]? states = null;
+        if (item.TryGetProperty("states", out var statesElement))
+        {
+            if (statesElement.ValueKind != JsonValueKind.Array || statesElement.GetArrayLength() != count)
+            {
+                throw Fail(file, index, id, "states", $"must be a list of {count} state symbols, one per compound (s, l, g or aq)");
+            }
+            states = new string[count];
+            int k = 0;
+            foreach (var st in statesElement.EnumerateArray())
+            {
+                if (st.ValueKind != JsonValueKind.String || Array.IndexOf(EquationEntry.StateSymbols, st.GetString()) < 0)
+                {
+                    throw Fail(file, index, id, $"states[{k}]", "must be s, l, g or aq");
+                }
+                states[k++] = st.GetString()!;
+            }
+        }
+
+        var entry = new EquationEntry(id, kind, reactants, products, coefficients, level, reversible, states);
         var imbalance = Imbalance(entry);
         if (imbalance is not null)
         {

@@ -3,6 +3,7 @@ using Valence.Content;
 using Valence.Covalent;
 using Valence.Host;
 using Valence.Host.Headless;
+using Valence.Services;
 
 namespace Valence.Tests.Covalent;
 
@@ -64,6 +65,7 @@ public class CovalentAutopilotTests
             peak = Math.Max(peak, driver.Run(play.Host, 400));
             if (play.Host.Engine.Scenes.ActiveName != SceneCatalog.Covalent)
             {
+                LevelChoice.Choose(SceneCatalog.Covalent, LevelChoice.All); // the menu asks for a level again
                 play.Host.Start(SceneCatalog.Covalent); // the back button was hit: come back and go on
                 play.Host.Step();
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Valence.Chemistry;
 using Valence.Equations;
@@ -24,13 +25,14 @@ public static class EquationScene
     public static readonly Color NextColor = Theme.Good;
 
     /// <summary>Builds the scene with the content's equations.</summary>
-    public static void Build(Engine e, GameContent content)
+    /// <summary>Builds the game of one level (1 to 3), or of every entry when <paramref name="level"/> is null.</summary>
+    public static void Build(Engine e, GameContent content, int? level = null)
     {
         Ui.Background(e);
         Ui.Label(e, "title", LangData.GetWord("game_eqntitle"), new Vector3(0, 4.3f, 0), 40, new Vector2(10.5f, 0.85f), bold: true)
             .Shadow = Theme.TextShadow;
 
-        var entries = content.Equations;
+        var entries = level is { } only ? [.. content.Equations.Where(q => q.Level == only)] : content.Equations;
 
         var managerObject = e.Create("EqnBalanceManager");
         SoundManager.AddTo(managerObject);
@@ -38,7 +40,12 @@ public static class EquationScene
         {
             whiteColor = CheckColor,
             nextBtnColor = NextColor,
+            equationKeys = [.. entries.Select(q => ProgressStore.EquationItem(q.Id))],
         };
+        string levelName = level is { } lv ? LevelScreen.LevelName(lv) : "";
+        SummaryCard.AddKeeper(managerObject, "equations", level?.ToString(CultureInfo.InvariantCulture) ?? "all", ScoreSeconds.TimeLeft, new SummaryCard.Setup(
+            () => SummaryCard.TitleOf("game_eqntitle", levelName), "summary_checks", "summary_timeleft", null, EquationRest + new Vector3(0, -0.4f, 0),
+            () => e.Scenes.Reload()));
 
         Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.0f, 4.2f, 0), manager.GoBackToMenuScreen);
 
