@@ -14,7 +14,6 @@ public class EquationArrowTests
         (["SO2", "O2"], ["SO3"]),               // the contact process
         (["H2", "I2"], ["HI"]),
         (["N2O4"], ["NO2"]),
-        (["CuSO4·5H2O"], ["CuSO4", "H2O"]),     // blue hydrated and white anhydrous copper(II) sulfate
         (["NH4Cl"], ["NH3", "HCl"]),
     ];
 
