@@ -110,7 +110,7 @@ public class EquationTallyTests
         }
     }
 
-    [Fact(Skip = "the equation game loaded from the menu now opens on its level screen; the test still expects the first equation")]
+    [Fact]
     public void The_settings_switch_hides_the_tally_stores_tally_0_and_the_note_still_answers_a_check()
     {
         var host = MenuRun.AtMenu();
@@ -130,6 +130,8 @@ public class EquationTallyTests
         Assert.True(host.Active("tallyButtonOff"));
 
         host.Engine.Scenes.Load(SceneCatalog.Equations);
+        host.Step(2);
+        host.Click("levelButton1");
         host.Step(2);
         var play = new EquationPlay(host);
         Assert.True(play.WaitForCheck());
@@ -155,6 +157,8 @@ public class EquationTallyTests
         host.Click("tallyButtonOff");
         Assert.Equal(1, store.GetInt(GameData.TALLY_KEY, -9));
         host.Engine.Scenes.Load(SceneCatalog.Equations);
+        host.Step(2);
+        host.Click("levelButton1");
         host.Step(2);
         Assert.True(play.WaitForCheck());
         play.Host.Step();

@@ -11,8 +11,8 @@ public sealed class CovalentWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    // Seed 5 deals hydrogen peroxide first: O 0 and O 1 on top, H 2 under O 0 and H 3 under O 1.
-    private const string Seed = "5";
+    // Seed 39 deals hydrogen peroxide first: O 0 and O 1 on top, H 2 under O 0 and H 3 under O 1.
+    private const string Seed = "39";
 
     /// <summary>The screen pixel of an atom of the first molecule: the field's world units, 72 pixels each.</summary>
     private static (int X, int Y) Pixel(int atom)
@@ -66,7 +66,7 @@ public sealed class CovalentWindowTests : IDisposable
         Assert.True(best < 40, $"{what}: no ring of {colour} at {offset} from ({cx}, {cy}); nearest differs by {best}");
     }
 
-    [WindowFact(Skip = "the level screens changed the order --scene deals the molecules in; seed 5 no longer deals hydrogen peroxide first")]
+    [WindowFact]
     public void Hydrogen_peroxide_with_both_H_on_one_O_is_a_mismatch_and_drawn_right_is_won()
     {
         // The last frame comes after the dialog has closed (it stays two seconds).
