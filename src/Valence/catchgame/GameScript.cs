@@ -195,11 +195,17 @@ public partial class GameScript : Component
                 anim_CompoundFormula?.SetInteger("animdirection", -1);
             }
         }
-        if (Input.GetKeyUp(Key.Escape))
-        {
-            if (isGameStarted) restartGame();
-            else if (!isMenuActive) Engine.Quit();
-        }
+    }
+
+    /// <summary>
+    /// The back key when no panel or card is open over the scene: during or after a game it restarts the scene; on the
+    /// splash, or on a menu reached by a restart, it quits; on the menu between the first dismissal of the splash and
+    /// the first game it does nothing.
+    /// </summary>
+    public void OnBackKey()
+    {
+        if (isGameStarted) restartGame();
+        else if (!isMenuActive) Engine.Quit();
     }
 
     /// <summary>"Time:42s": rewritten only when the shown second or the word changes, from texts made once per load.</summary>

@@ -77,6 +77,11 @@ public static class CatchMenuUi
         ui.sfxButtonOff = soundOff;
         controller.Add(new HUDCompNamesScript { hudTextArray = names, compData = compData });
         LangDataChanger.AddTo(controller, [.. words]);
+        // The back key closes the open panel and does nothing else in that press; with none open it is the game's.
+        BackKey.AddTo(controller)
+            .Closes(list, ui.hideCompoundList)
+            .Closes(settings, ui.hideSettingsPanel)
+            .Otherwise(game.OnBackKey);
 
         game.menuTopButtonsPanel = topBar;
         game.gameTitle = title;

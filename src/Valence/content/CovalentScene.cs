@@ -61,6 +61,7 @@ public static class CovalentScene
             e.Log.Error(refused.Message);
             var controllerOnly = e.Create("CovalentGameManager").AddComponent<BackToMenu>();
             Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.15f, 4.3f, 0), controllerOnly.GoBackToMenuScreen);
+            BackKey.AddTo(controllerOnly.GameObject).Otherwise(controllerOnly.GoBackToMenuScreen);
             return;
         }
         string lang = GameData.currentLang;
@@ -177,6 +178,9 @@ public static class CovalentScene
         controller.elementShortNames = ElementFacts.Symbols;
         controller.bondInfos = bondInfos;
         controllerObject.Add(controller);
+        BackKey.AddTo(controllerObject)
+            .Closes(referencePanel, controller.HideRefPanel)
+            .Otherwise(controller.GoBackToMenuScreen);
     }
 
     private static GameObject MakeLine(Engine e, string name, Color colour, float width, int order)

@@ -40,6 +40,7 @@ public static class EquationScene
         {
             e.Log.Error(refused.Message);
             Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.0f, 4.2f, 0), () => e.Scenes.Load(SceneCatalog.Main));
+            BackKey.AddTo(e.Create("backKey")).Otherwise(() => e.Scenes.Load(SceneCatalog.Main));
             return;
         }
 
@@ -90,6 +91,7 @@ public static class EquationScene
         manager.gameTimerText = timer;
         manager.winParticles = burst;
         managerObject.Add(manager);
+        BackKey.AddTo(managerObject).Otherwise(manager.GoBackToMenuScreen);
     }
 
     /// <summary>One equation's card, hidden at its resting place, shrunk to fit the screen when it is long.</summary>

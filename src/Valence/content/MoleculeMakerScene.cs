@@ -98,6 +98,7 @@ public static class MoleculeMakerScene
         Ui.IconButton(e, "backButton", Ui.BackIcon(0.9f), new Vector3(-8.2f, 4.35f, 0), manager.GoBackToMenuScreen);
 
         controllerObject.Add(manager);
+        BackKey.AddTo(controllerObject).Otherwise(manager.GoBackToMenuScreen);
     }
 
     private static Label[] TargetLabels(Engine e)

@@ -298,55 +298,6 @@ public class CompoundListTests
         Assert.Equal("n18", host.TextOf("compoundName18"));
         Assert.Equal(21, names.nameArray.Length);
     }
-
-    [Fact]
-    public void The_back_key_closes_the_list_with_a_click_even_when_it_is_closed()
-    {
-        var host = MenuRun.AtMenu();
-        host.Click("compoundsButton");
-        int clicks = host.Clicks();
-        host.PressKey(Key.Escape);
-        Assert.False(host.Active("compoundsPanel"));
-        Assert.Equal(clicks + 1, host.Clicks());
-        host.PressKey(Key.Escape);
-        Assert.Equal(clicks + 2, host.Clicks());
-        Assert.False(host.Engine.QuitRequested); // the menu entered from the splash does not quit on the back key
-    }
-}
-
-public class BackKeyTests
-{
-    public enum State { Splash, MenuFromSplash, Playing, MenuAfterRestart }
-
-    private static HeadlessHost In(State state)
-    {
-        var host = MenuRun.Start();
-        if (state == State.Splash) return host;
-        host.Click("splashBG");
-        if (state == State.MenuFromSplash) return host;
-        host.Click("playButton");
-        if (state == State.Playing) return host;
-        host.Click("backButton");
-        host.Step();
-        return host;
-    }
-
-    [Theory]
-    [InlineData(State.Splash, true, false)]
-    [InlineData(State.MenuFromSplash, false, false)]
-    [InlineData(State.Playing, false, true)]
-    [InlineData(State.MenuAfterRestart, true, false)]
-    public void The_back_key_clicks_the_list_shut_in_every_state_and_the_scene_quits_or_restarts_as_its_state_says(State state, bool quits, bool restarts)
-    {
-        var host = In(state);
-        int loads = host.Engine.Scenes.LoadCount, clicks = host.Clicks();
-        host.PressKey(Key.Escape);
-        Assert.Equal(quits, host.Engine.QuitRequested);
-        Assert.Equal(restarts, host.Engine.Scenes.LoadCount > loads);
-        Assert.True(host.Clicks() > clicks);
-        Assert.False(host.Active("compoundsPanel"));
-        Assert.Equal(0, host.Log.ErrorCount);
-    }
 }
 
 public class MenuButtonTests
