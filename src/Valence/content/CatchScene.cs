@@ -171,14 +171,13 @@ public static class CatchScene
 
     private static void BuildHud(Engine e, GameObject canvas, GameScript game)
     {
-        game.makeCompoundTxt = Ui.Label(e, "makeCompoundTxt", "", new Vector3(0, 4.4f, 0), 34, new Vector2(10f, 0.75f), canvas, bold: true);
+        game.makeCompoundTxt = Ui.Label(e, "makeCompoundTxt", "", Ui.TitleAt, 34, new Vector2(10f, 0.75f), canvas, bold: true);
         game.makeCompoundTxt.Shadow = Theme.TextShadow;
         game.numCompoundTxt = Ui.Label(e, "numCompoundTxt", "", new Vector3(0, 3.8f, 0), 28, new Vector2(8f, 0.6f), canvas);
         game.numCompoundTxt.Shadow = Theme.TextShadow;
-        game.gameTimerText = Ui.Label(e, "gameTimerText", "", new Vector3(7.1f, 4.4f, 0), 32, new Vector2(3.2f, 0.7f), canvas, color: Theme.Secondary, bold: true);
-        game.gameTimerText.Shadow = Theme.TextShadow;
+        game.gameTimerText = Ui.Clock(e, canvas);
 
-        var back = Ui.IconButton(e, "backButton", Ui.BackIcon(0.95f), new Vector3(-8.15f, 4.3f, 0), game.restartGame, canvas);
+        var back = Ui.BackButton(e, game.restartGame, canvas);
         back.GameObject.SetActive(false);
         game.backButton = back.GameObject;
 

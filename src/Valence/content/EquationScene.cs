@@ -19,7 +19,7 @@ public static class EquationScene
     /// <summary>The widest an equation's card may be, with a margin on both sides of the screen.</summary>
     public const float MaxCardWidth = 17.0f;
 
-    public static readonly Color CheckColor = Theme.Accent;
+    public static readonly Color CheckColor = Ui.CheckColor;
     public static readonly Color NextColor = Theme.Good;
 
     public static void Build(Engine e) => Build(e, () => EquationsData.Default);
@@ -28,8 +28,7 @@ public static class EquationScene
     public static void Build(Engine e, Func<IReadOnlyList<EquationEntry>> source)
     {
         Ui.Background(e);
-        Ui.Label(e, "title", LangData.GetWord("game_eqntitle"), new Vector3(0, 4.3f, 0), 40, new Vector2(10.5f, 0.85f), bold: true)
-            .Shadow = Theme.TextShadow;
+        Ui.Title(e, LangData.GetWord("game_eqntitle"));
 
         IReadOnlyList<EquationEntry> entries;
         try
@@ -39,7 +38,7 @@ public static class EquationScene
         catch (ContentDataException refused)
         {
             e.Log.Error(refused.Message);
-            Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.0f, 4.2f, 0), () => e.Scenes.Load(SceneCatalog.Main));
+            Ui.BackButton(e, () => e.Scenes.Load(SceneCatalog.Main));
             BackKey.AddTo(e.Create("backKey")).Otherwise(() => e.Scenes.Load(SceneCatalog.Main));
             return;
         }
@@ -52,17 +51,14 @@ public static class EquationScene
             nextBtnColor = NextColor,
         };
 
-        Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.0f, 4.2f, 0), manager.GoBackToMenuScreen);
+        Ui.BackButton(e, manager.GoBackToMenuScreen);
 
-        var timer = Ui.Label(e, "gameTimerText", "", new Vector3(6.6f, 4.25f, 0), 30, new Vector2(3.6f, 0.7f), bold: true, align: TextAlign.Right);
-        timer.Shadow = Theme.TextShadow;
+        var timer = Ui.Clock(e);
         var status = Ui.Label(e, "eqnStatusText", LangData.GetWord("game_eqnstatus"), new Vector3(0, 2.6f, 0), 44, new Vector2(14, 0.95f), bold: true);
         status.Shadow = Theme.TextShadow;
 
-        var check = Ui.Button(e, "checkButton", LangData.GetWord("game_eqnbtncheck"), new Vector3(0, -2.75f, 0), Ui.Px(320, 76),
-            manager.CheckCurrentEqnStatus, fill: Color.White, edge: new Color(0.7f, 0.7f, 0.7f), fontPx: 32);
+        var check = Ui.CheckButton(e, LangData.GetWord("game_eqnbtncheck"), manager.CheckCurrentEqnStatus);
         var checkImage = check.GameObject.GetComponent<Image>()!;
-        checkImage.Color = CheckColor;
 
         var particles = e.Create("winParticles");
         particles.Position = EquationRest + new Vector3(0, 0.4f, 0);

@@ -267,13 +267,18 @@ public class EquationGameTests
         int built = play.Engine.ObjectCount;
         var driver = new RandomInputDriver(11) { BackKeyChance = 0.01 };
         int peak = 0;
-        for (int chunk = 0; chunk < 40; chunk++)
+        for (int chunk = 0; chunk < 200; chunk++)
         {
+            // The back key goes to the menu: come back and play on. A chunk that went there counted the menu's
+            // objects too, so only the chunks that stayed count.
             if (play.Engine.Scenes.ActiveName != "equations under test")
             {
                 play.Engine.Scenes.LoadNow("equations under test");
             }
-            peak = Math.Max(peak, driver.Run(play.Host, 500));
+            int loads = play.Engine.Scenes.LoadCount;
+            int chunkPeak = driver.Run(play.Host, 100);
+            play.Host.Step();
+            if (play.Engine.Scenes.LoadCount == loads) peak = Math.Max(peak, chunkPeak);
         }
         Assert.Equal(0, play.Host.Log.ErrorCount);
         Assert.InRange(peak, 1, built + 5);
