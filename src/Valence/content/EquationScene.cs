@@ -56,6 +56,10 @@ public static class EquationScene
         var timer = Ui.Clock(e);
         var status = Ui.Label(e, "eqnStatusText", LangData.GetWord("game_eqnstatus"), new Vector3(0, 2.6f, 0), 44, new Vector2(14, 0.95f), bold: true);
         status.Shadow = Theme.TextShadow;
+        var mark = Ui.Label(e, "eqnStatusMark", "", status.GameObject.Position, 48, new Vector2(0.9f, 0.95f), bold: true);
+        mark.Shadow = Theme.TextShadow;
+        var marker = managerObject.Add(new StatusMark { status = status, mark = mark });
+        manager.statusShown = marker.Show;
 
         var check = Ui.CheckButton(e, LangData.GetWord("game_eqnbtncheck"), manager.CheckCurrentEqnStatus);
         var checkImage = check.GameObject.GetComponent<Image>()!;
@@ -142,5 +146,34 @@ public static class EquationScene
             numSpriteRdr = numberRdr,
             tutorialArrow = arrow,
         });
+    }
+}
+
+/// <summary>
+/// Marks the equation game's status line as right or wrong: "Correct" green with a ✓ before it, "Wrong !!" red with
+/// a ✗, so that the colour is not the only sign; every other line is white with no mark. The words stay as the word
+/// table has them; the mark is a label of its own just left of the words.
+/// </summary>
+public sealed class StatusMark : Component
+{
+    public Label? status;
+    public Label? mark;
+
+    public void Show(string key)
+    {
+        if (status is null || mark is null) return;
+        (string sign, Color colour) = key switch
+        {
+            "game_eqnstatcorrect" => ("✓", Theme.RightText),
+            "game_eqnstatwrong" => ("✗", Theme.WrongText),
+            _ => ("", Theme.Text),
+        };
+        status.Color = colour;
+        mark.Color = colour;
+        mark.Text = sign;
+        if (sign.Length == 0) return;
+        float widthPx = Math.Min(FontMetrics.For(status.Bold).Measure(status.Text, status.FontSize), status.BoxSize.X * Camera.PixelsPerUnit);
+        var at = status.GameObject.Position;
+        mark.GameObject.Position = new System.Numerics.Vector3(at.X - widthPx / Camera.PixelsPerUnit / 2 - 0.5f, at.Y, at.Z);
     }
 }

@@ -14,6 +14,9 @@ public static class Theme
     public static readonly Color SecondaryEdge = Color.FromHex("#B45309");
     public static readonly Color Good = Color.FromHex("#22C55E");
     public static readonly Color Bad = Color.FromHex("#EF4444");
+    /// <summary>Right and wrong as text on the dark backgrounds (lighter than <see cref="Good"/> and <see cref="Bad"/>, to read well).</summary>
+    public static readonly Color RightText = Color.FromHex("#4ADE80");
+    public static readonly Color WrongText = Color.FromHex("#F87171");
     public static readonly Color Panel = Color.FromHex("#F8FAFC");
     public static readonly Color PanelEdge = Color.FromHex("#94A3B8");
     public static readonly Color PanelText = Color.FromHex("#1E293B");

@@ -251,7 +251,11 @@ public class EqnBalanceManager : Component
         {
             eqnStatusText.Text = LangData.GetWord(key);
         }
+        statusShown?.Invoke(key);
     }
+
+    /// <summary>Told the word-table key of every status line shown (the scene marks right and wrong with it).</summary>
+    public Action<string>? statusShown;
 
     private string TimerText(int seconds)
     {

@@ -357,6 +357,43 @@ public class EquationGameTests
     }
 
     [Theory]
+    [InlineData("ENG")]
+    [InlineData("RUS")]
+    [InlineData("GER")]
+    public void Right_and_wrong_status_lines_are_coloured_and_marked_beside_their_words_and_the_first_line_is_plain(string lang)
+    {
+        var play = EquationPlay.Start(seed: 5, lang: lang);
+        var status = play.Host.Find("eqnStatusText").GetComponent<Label>()!;
+        var mark = play.Host.Find("eqnStatusMark").GetComponent<Label>()!;
+        void Expect(string key, string sign, Color colour)
+        {
+            Assert.Equal(LangData.GetWord(key), status.Text); // the word table's words, untouched
+            Assert.Equal(sign, mark.Text);
+            Assert.Equal(colour, status.Color);
+            if (sign.Length == 0) return;
+            Assert.Equal(colour, mark.Color);
+            // Just left of the words, on screen, not over them.
+            float wordsLeft = status.GameObject.Position.X - FontMetrics.For(true).Measure(status.Text, status.FontSize) * status.FitScale / Camera.PixelsPerUnit / 2;
+            float markRight = mark.GameObject.Position.X + FontMetrics.For(true).Measure(sign, mark.FontSize) / Camera.PixelsPerUnit / 2;
+            Assert.InRange(wordsLeft - markRight, 0.05f, 0.6f);
+            Assert.True(mark.GameObject.Position.X - 0.5f > -Camera.ScreenWidth / 2f / Camera.PixelsPerUnit);
+        }
+
+        Expect("game_eqnstatus", "", Theme.Text);
+        Assert.True(play.WaitForCheck());
+        var entry = play.CurrentEntry();
+        play.SetCoefficients(entry.Coefficients.Select((c, i) => i == 0 ? c % EquationsData.MaxCoefficient + 1 : c).ToList());
+        play.PressCheck();
+        Expect("game_eqnstatwrong", "✗", Theme.WrongText);
+        play.SetCoefficients(entry.Coefficients);
+        play.PressCheck();
+        Expect("game_eqnstatcorrect", "✓", Theme.RightText);
+        play.PressCheck();
+        Assert.True(play.WaitForCheck());
+        Expect("game_eqnstatus", "", Theme.Text); // the next equation starts plain again
+    }
+
+    [Theory]
     [InlineData("eqnStatusText", "game_eqnstatus game_eqnstatcorrect game_eqnstatwrong game_eqntimeup game_eqngameover")]
     [InlineData("checkButtonText", "game_eqnbtncheck game_eqnbtnnext")]
     [InlineData("title", "game_eqntitle")]
