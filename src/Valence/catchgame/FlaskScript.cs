@@ -69,7 +69,7 @@ public class FlaskScript : Component, ITriggerHandler
             {
                 Log.Write("Bad Combo");
                 isGameOver = true;
-                gs.showGameOver();
+                gs.showBadCombination(i, required[i]);
                 return;
             }
             complete = false;

@@ -43,6 +43,9 @@ public partial class GameScript : Component
 
     public Label? makeCompoundTxt, numCompoundTxt, gameTimerText, gameModeText;
 
+    /// <summary>Under the "Game Over" words: why the game ended (the wrong atom, or the clock).</summary>
+    public Label? gameOverReasonText;
+
     public GameObject? menuTopButtonsPanel, gameTitle, langButton, gameModeButton, gameModeButton2, gameModeButtonCovalent,
         splashBG, splashTitle, flaskMoveHandler, backButton;
 
@@ -181,7 +184,11 @@ public partial class GameScript : Component
             if (gameTimer < 0)
             {
                 gameTimer = 0;
-                if (!isGameOver) showGameOver();
+                if (!isGameOver)
+                {
+                    SetText(gameOverReasonText, LangData.GetWord("game_eqntimeup"));
+                    showGameOver();
+                }
             }
             WriteClock();
         }
@@ -263,6 +270,24 @@ public partial class GameScript : Component
         PlaySFX(SoundManager.SFX_GAMEOVER);
         Show(flaskMoveHandler, false);
         Show(restartButton, true);
+    }
+
+    /// <summary>
+    /// The flask caught one atom too many of element <paramref name="element"/> (the compound needs
+    /// <paramref name="needed"/> of it): the game ends, saying which atom and why ("Cu is not in CaCl₂", "CaCl₂ has
+    /// only 2 Cl").
+    /// </summary>
+    public void showBadCombination(int element, int needed)
+    {
+        if (gameOverReasonText != null && currentCompoundID >= 0 && currentCompoundID < Data.compoundPrintedArray.Length)
+        {
+            string symbol = ElementSymbols.Written[element];
+            string formula = Data.compoundPrintedArray[currentCompoundID];
+            gameOverReasonText.Text = needed == 0
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, GameTexts.Get("catch_notin"), symbol, formula)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, GameTexts.Get("catch_toomany"), symbol, formula, needed);
+        }
+        showGameOver();
     }
 
     /// <summary>The current compound's formula, element symbols joined by ",".</summary>

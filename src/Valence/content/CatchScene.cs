@@ -31,6 +31,9 @@ public static class CatchScene
     public static readonly Vector2 MouthSize = new(1.4f, 0.6f);
     public const float MouthY = 0.95f;
 
+    /// <summary>Where the atom count sits, below the flask's foot (local to the flask).</summary>
+    public const float TallyY = -1.5f;
+
     private static Picture[]? balls;
 
     // Pictures are made once per run: a restart reuses them (and the textures a backend made of them).
@@ -128,7 +131,12 @@ public static class CatchScene
         cap.Add(new SpriteRenderer { Picture = capPicture ??= CapPicture(), Layer = Layers.World, Order = 9 });
 
         flask.Add(new BoxCollider { IsTrigger = true, Size = MouthSize, Offset = new Vector2(0, MouthY) });
-        flask.Add(new FlaskScript { gameScript = game, restingPlaces = RestingPlaces(), restingScale = 0.55f });
+        var flaskScript = flask.Add(new FlaskScript { gameScript = game, restingPlaces = RestingPlaces(), restingScale = 0.55f });
+        // The atoms caught against the atoms needed, under the flask and moving with it.
+        var tally = Ui.Label(e, "flaskTallyText", "", new Vector3(0, FlaskY + TallyY, 0), 26, new Vector2(5.2f, 0.55f), handler, bold: true, order: 12);
+        tally.Layer = Layers.World;
+        tally.Shadow = Theme.TextShadow;
+        flask.Add(new FlaskTally { flask = flaskScript, game = game, label = tally });
         handler.Add(new FlaskMoveScript { flaskCap = cap });
 
         var fx = e.Create("compoundMadeFx", flask);
@@ -181,13 +189,18 @@ public static class CatchScene
         back.GameObject.SetActive(false);
         game.backButton = back.GameObject;
 
-        var restart = Ui.Button(e, "restartButton", "-", new Vector3(0, -1.2f, 0), Ui.Px(300, 80),
+        var restart = Ui.Button(e, "restartButton", "-", new Vector3(0, -1.3f, 0), Ui.Px(300, 80),
             game.restartGame, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 32, order: 20);
         game.restartButton = restart;
-        // Shown and hidden with the restart button, which appears only when a game is lost.
-        var over = Ui.Label(e, "gameOverText", "", new Vector3(0, 0.1f, 0), 56, new Vector2(8f, 1.2f),
+        // Shown and hidden with the restart button, which appears only when a game is lost: the words, and under
+        // them why (kept clear of the formula panel that slides in at the right).
+        var over = Ui.Label(e, "gameOverText", "", new Vector3(0, 0.85f, 0), 56, new Vector2(7.6f, 1.2f),
             restart.GameObject, Theme.Text, bold: true, order: 20);
         over.Shadow = Theme.TextShadow;
+        var reason = Ui.Label(e, "gameOverReasonText", "", new Vector3(0, -0.1f, 0), 34, new Vector2(7.6f, 0.75f),
+            restart.GameObject, Theme.Secondary, bold: true, order: 20);
+        reason.Shadow = Theme.TextShadow;
+        game.gameOverReasonText = reason;
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public static class GameTexts
         // ---- equation game ----
 
         // ---- catch game ----
+        // Why a game ended: {0} the atom's symbol, {1} the compound's formula, {2} how many of the atom it has.
+        new("catch_notin", "{0} is not in {1}", "{0} n'est pas dans {1}", "{0} não está em {1}", "{0} no está en {1}", "{0} non è in {1}", "{0} не входит в {1}", "{0} ist nicht in {1} enthalten"),
+        new("catch_toomany", "{1} has only {2} {0}", "{1} n'a que {2} {0}", "{1} tem só {2} {0}", "{1} solo tiene {2} {0}", "{1} ha solo {2} {0}", "В {1} только {2} {0}", "{1} hat nur {2} {0}"),
 
         // ---- molecule maker ----
 
