@@ -32,6 +32,7 @@ public static class GameServices
     {
         engine = e;
         GameData.ResetForNewRun();
+        HowToSeen.ResetForNewRun();
         LangData.instance = null;
     }
 

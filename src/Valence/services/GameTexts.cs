@@ -30,6 +30,35 @@ public static class GameTexts
         // ---- keyboard, focus and help ----
 
         // ---- how to play ----
+        new("howto_title", "How to play", "Comment jouer", "Como jogar", "Cómo jugar", "Come si gioca", "Как играть", "So wird gespielt"),
+        new("howto_catch", "Hold below the dispensers and move to steer the flask under the atoms you need.",
+            "Maintenez le doigt sous les distributeurs et déplacez-le pour guider la fiole sous les atomes voulus.",
+            "Mantenha pressionado abaixo dos dispensadores e mova para levar o frasco até os átomos certos.",
+            "Mantén pulsado bajo los dispensadores y muévete para llevar el matraz bajo los átomos que necesitas.",
+            "Tieni premuto sotto i distributori e muoviti per portare la beuta sotto gli atomi che servono.",
+            "Удерживайте палец под дозаторами и ведите его, чтобы подставить колбу под нужные атомы.",
+            "Halte unter den Spendern gedrückt und lenke den Kolben unter die passenden Atome."),
+        new("howto_maker", "Drop element tiles into the build area to make the molecules named above.",
+            "Déposez les éléments dans la zone de construction pour former les molécules nommées en haut.",
+            "Solte os elementos na área de montagem para formar as moléculas indicadas acima.",
+            "Suelta los elementos en la zona de construcción para formar las moléculas indicadas arriba.",
+            "Trascina gli elementi nell'area di costruzione per formare le molecole indicate in alto.",
+            "Перетаскивайте элементы в зону сборки, чтобы собрать молекулы, названные вверху.",
+            "Zieh Elemente in das Baufeld, um die oben genannten Moleküle zu bauen."),
+        new("howto_covalent", "Drag from atom to atom to draw each bond of the molecule, then check.",
+            "Glissez d'un atome à l'autre pour tracer chaque liaison de la molécule, puis vérifiez.",
+            "Arraste de um átomo a outro para desenhar cada ligação da molécula e depois verifique.",
+            "Arrastra de un átomo a otro para dibujar cada enlace de la molécula y luego comprueba.",
+            "Trascina da un atomo all'altro per tracciare ogni legame della molecola, poi verifica.",
+            "Проведите от атома к атому, чтобы нарисовать каждую связь молекулы, затем проверьте.",
+            "Zieh von Atom zu Atom, um jede Bindung des Moleküls zu zeichnen, und prüfe dann."),
+        new("howto_equations", "Tap a coefficient to change it until both sides have the same atoms.",
+            "Touchez un coefficient pour le changer jusqu'à avoir les mêmes atomes des deux côtés.",
+            "Toque num coeficiente para mudá-lo até os dois lados terem os mesmos átomos.",
+            "Toca un coeficiente para cambiarlo hasta que ambos lados tengan los mismos átomos.",
+            "Tocca un coefficiente per cambiarlo finché i due lati hanno gli stessi atomi.",
+            "Нажимайте на коэффициент, чтобы менять его, пока атомов слева и справа не станет поровну.",
+            "Tippe auf einen Koeffizienten, um ihn zu ändern, bis beide Seiten dieselben Atome haben."),
     ];
 
     private static readonly Dictionary<string, WordRow> s_byKey = Index();
