@@ -32,7 +32,6 @@ public static class GameServices
     {
         engine = e;
         GameData.ResetForNewRun();
-        HowToSeen.ResetForNewRun();
         LangData.instance = null;
     }
 
