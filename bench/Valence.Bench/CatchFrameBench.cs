@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Host;
 using Valence.Host.Headless;
@@ -23,7 +24,7 @@ public class CatchFrameBench
 
     private static HeadlessHost RapidGame(int seed)
     {
-        var host = new HeadlessHost(GameSetup.Configure, seed);
+        var host = new HeadlessHost(BenchContent.Configure, seed);
         host.Start(SceneCatalog.Main);
         host.Step();
         host.Engine.FindComponent<SplashScript>()!.HideSplashScreen();

@@ -22,8 +22,8 @@ public class CovalentFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        CovalentScene.MoleculesOverride = CovalentScene.Molecules.Where(m => m.Formula == "C2H4").ToList();
-        host = new HeadlessHost(GameSetup.Configure);
+        var content = BenchContent.Shipped;
+        host = new HeadlessHost(BenchContent.With(content with { Molecules = [.. content.Molecules.Where(m => m.Formula == "C2H4")] }));
         host.Start(SceneCatalog.Covalent);
         host.Step();
         game = host.Engine.FindComponent<CovalentGameScript>()!;
@@ -34,9 +34,6 @@ public class CovalentFrameBench
         host.Step(120); // the drag is under way, every label laid out
         if (!game.IsDrawLineStarted) throw new InvalidOperationException("the drag did not start");
     }
-
-    [GlobalCleanup]
-    public void Cleanup() => CovalentScene.MoleculesOverride = null;
 
     /// <summary>A frame within one second of the clock: its label keeps its text.</summary>
     [Benchmark(Description = "covalent frame + draw, six atoms, drag under way")]

@@ -18,7 +18,7 @@ public class EquationSceneBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(GameSetup.Configure);
+        host = new HeadlessHost(BenchContent.Configure);
         host.Start(SceneCatalog.Equations);
         host.Seconds(3); // a whole entrance once, so the labels are laid out and the clock's texts made
     }

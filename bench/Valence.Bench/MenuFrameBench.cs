@@ -15,7 +15,7 @@ public class MenuFrameBench
 
     private static HeadlessHost AtMenu()
     {
-        var host = new HeadlessHost(GameSetup.Configure);
+        var host = new HeadlessHost(BenchContent.Configure);
         host.Start(SceneCatalog.Main);
         host.Step();
         host.Engine.FindComponent<SplashScript>()!.HideSplashScreen();

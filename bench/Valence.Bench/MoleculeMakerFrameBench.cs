@@ -28,7 +28,7 @@ public class MoleculeMakerFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(GameSetup.Configure, seed: 7);
+        host = new HeadlessHost(BenchContent.Configure, seed: 7);
         host.Start(SceneCatalog.MoleculeMaker);
         host.Step();
         manager = host.Engine.FindComponent<MoleculeMakerManager>()!;

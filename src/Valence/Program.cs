@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Host;
 using Valence.Host.RaylibHost;
@@ -107,15 +108,11 @@ public static class Program
         if (!names.Contains(start))
             return Refuse($"--scene {start}: no such scene; the scenes are {string.Join(", ", names)}");
 
-        // The chemistry the scenes read: a broken data file is refused in one line naming the file, the entry and the
-        // field, before a window opens (the scenes guard themselves too, for engines started some other way).
-        try
-        {
-            _ = CompoundsFile.Shipped;
-            _ = CovalentScene.Molecules;
-            _ = EquationsData.Default;
-        }
-        catch (Exception e) when (e is CompoundsFileException or InvalidDataException or ContentDataException) { return Refuse(e.Message); }
+        // The chemistry the scenes play, read and checked once: a broken data file is refused in one line naming the
+        // file, the entry and the field, before a window opens.
+        GameContent content;
+        try { content = GameContentFiles.Load(GameContentFiles.ShippedDir); }
+        catch (ContentException e) { return Refuse(e.Message); }
 
         if (!DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
 
@@ -150,7 +147,7 @@ public static class Program
                 AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
                 Prepare = e =>
                 {
-                    GameSetup.Configure(e);
+                    GameSetup.Configure(e, content);
                     // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
                     // so --scene shows the language the player chose.
                     if (start != SceneCatalog.Main) GameData.InitLanguage();
@@ -191,9 +188,7 @@ public static class Program
     /// <summary>The names of the game's scenes, in build order.</summary>
     public static List<string> SceneNames()
     {
-        var probe = new Engine();
-        SceneCatalog.RegisterAll(probe);
-        return probe.Scenes.Names.ToList();
+        return [.. SceneCatalog.Names];
     }
 
     private static TextWriter? OpenLog(string? option)

@@ -65,6 +65,10 @@ public static class CompoundSchedule
 
     public static bool HasRow(int compoundID) => compoundID >= 0 && compoundID < Rows.Length;
 
+    /// <summary>What each row's running spawners drop, by compound id: the compound table's rule of supply.</summary>
+    public static IReadOnlyList<IReadOnlyCollection<string>> Drops { get; } =
+        [.. Enumerable.Range(0, Rows.Length).Select(RunningElements)];
+
     /// <summary>The symbols that the running spawners of a compound's row make (only those can be caught).</summary>
     public static IReadOnlyCollection<string> RunningElements(int compoundID)
     {

@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using System.Text;
 using Valence.Host;
 

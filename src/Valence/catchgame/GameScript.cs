@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Host;
 using Valence.Services;
 

@@ -1,3 +1,5 @@
+using Valence.Chemistry;
+
 namespace Valence.MoleculeMaker;
 
 // The fixed content of the molecule maker: eight sets of four target compounds, each with the nine
@@ -6,11 +8,10 @@ namespace Valence.MoleculeMaker;
 public partial class MoleculeMakerManager
 {
     /// <summary>Number of element kinds; the length of every count list.</summary>
-    internal const int ElementKinds = 13;
+    internal const int ElementKinds = ElementSymbols.Count;
 
-    /// <summary>The element symbols in element-index order.</summary>
-    internal static readonly string[] elementSymbols =
-        ["H", "O", "N", "NA", "CL", "C", "S", "CA", "CU", "P", "SI", "MG", "K"];
+    /// <summary>The element symbols in element-index order (the catch game's view of the element table).</summary>
+    internal static readonly string[] elementSymbols = ElementSymbols.All;
 
     /// <summary>Compound ids of the four targets of every set, in label order.</summary>
     internal static readonly int[][] targetSets =
@@ -38,15 +39,7 @@ public partial class MoleculeMakerManager
         ["H", "O", "N", "P", "CL", "C", "CA", "K", "S"],
     ];
 
-    internal static Dictionary<string, int> BuildElementsIndex()
-    {
-        var map = new Dictionary<string, int>(ElementKinds, StringComparer.Ordinal);
-        for (int i = 0; i < elementSymbols.Length; i++)
-        {
-            map.Add(elementSymbols[i], i);
-        }
-        return map;
-    }
+    internal static Dictionary<string, int> BuildElementsIndex() => ElementSymbols.BuildIndex();
 
     /// <summary>
     /// Shuffles the button symbols in place. Entry i swaps with an entry drawn over [i + 1, n − 1);

@@ -15,6 +15,7 @@ namespace Valence.Services;
 public static class GameServices
 {
     private static Engine? engine;
+    private static ProgressStore? progress;
 
     /// <summary>The engine the static services work on; fails when none has been bound yet.</summary>
     public static Engine Engine =>
@@ -31,10 +32,22 @@ public static class GameServices
     public static void Start(Engine e)
     {
         engine = e;
+        progress = ProgressStore.Beside(e.Store, e.Log);
         GameData.ResetForNewRun();
         LangData.instance = null;
     }
 
+    /// <summary>
+    /// The player's records, collection and seen cards: progress.json beside the engine's settings file, opened by
+    /// <see cref="Start"/> (in memory when the settings are, or when no start has bound an engine yet).
+    /// </summary>
+    public static ProgressStore Progress =>
+        progress ??= engine is { } e ? ProgressStore.Beside(e.Store, e.Log) : ProgressStore.InMemory(new DevLog());
+
     /// <summary>Binds <paramref name="e"/> without resetting anything (a component waking on its engine).</summary>
-    internal static void Bind(Engine e) => engine = e;
+    internal static void Bind(Engine e)
+    {
+        if (!ReferenceEquals(engine, e)) progress = null;
+        engine = e;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Host;
 

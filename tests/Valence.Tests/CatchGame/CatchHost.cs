@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Host;
 using Valence.Host.Headless;
@@ -18,7 +19,7 @@ internal sealed class CatchHost
         var log = new DevLog();
         var store = KeyValueStore.InMemory(log);
         if (storedLanguage != null) store.SetString("lang", storedLanguage);
-        Host = new HeadlessHost(GameSetup.Configure, seed, store: store, log: log);
+        Host = new HeadlessHost(TestContent.Configure, seed, store: store, log: log);
         Host.Start(SceneCatalog.Main);
         Host.Step();
         if (!dismissSplash) return;

@@ -9,7 +9,7 @@ public class CatchSceneSmokeTests
     [Fact]
     public void Play_starts_a_rapid_game_that_drops_elements()
     {
-        var host = new HeadlessHost(GameSetup.Configure);
+        var host = new HeadlessHost(TestContent.Configure);
         host.Start(SceneCatalog.Main);
         host.Step(2);
         host.Click("splashBG"); // the splash of the first load takes the first tap

@@ -1,16 +1,17 @@
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Content;
 
 namespace Valence.Tests.CatchGame;
 
 public class CompoundsFileTests
 {
-    static string ShippedJson => File.ReadAllText(CompoundsFile.DefaultPath);
+    static string ShippedJson => File.ReadAllText(Path.Combine(GameContentFiles.ShippedDir, CompoundsFile.FileName));
 
     [Fact]
     public void Shipped_table_has_the_19_compounds_in_schedule_order()
     {
-        var table = CompoundsFile.Shipped;
+        var table = TestContent.Shipped.Compounds;
         Assert.Equal(19, table.Count);
         for (int i = 0; i < table.Count; i++) Assert.Equal(i, table[i].Id);
         Assert.Equal("H,H,O", table[0].Formula);
@@ -40,7 +41,7 @@ public class CompoundsFileTests
     [InlineData("Potassium Nitrate", "KNO3")]
     public void Every_compound_has_its_real_formula(string name, string formula)
     {
-        var entry = Assert.Single(CompoundsFile.Shipped.Compounds, c => c.Name == name);
+        var entry = Assert.Single(TestContent.Shipped.Compounds.Compounds, c => c.Name == name);
         Assert.Equal(formula, entry.Written);
         var expected = FormulaWriting.TryCount(formula, out _)!;
         var counted = new int[ElementSymbols.Count];
@@ -51,12 +52,12 @@ public class CompoundsFileTests
     [Fact]
     public void Every_compound_is_named_in_every_language_of_the_game()
     {
-        foreach (var c in CompoundsFile.Shipped.Compounds)
+        foreach (var c in TestContent.Shipped.Compounds.Compounds)
         {
             Assert.All(CompoundsFile.NameLanguages, lang => Assert.True(c.Names?.ContainsKey(lang) == true, $"{c.Name} has no {lang} name"));
             Assert.Equal(c.Name, c.NameIn("ENG"));
         }
-        Assert.Equal("Серная кислота", CompoundsFile.Shipped[9].NameIn("RUS"));
+        Assert.Equal("Серная кислота", TestContent.Shipped.Compounds[9].NameIn("RUS"));
     }
 
     // The molecule maker's eight target sets and the nine button symbols of each.
@@ -78,7 +79,7 @@ public class CompoundsFileTests
     {
         foreach (int id in ids)
         {
-            var c = CompoundsFile.Shipped[id];
+            var c = TestContent.Shipped.Compounds[id];
             var symbols = c.Formula.Split(',');
             Assert.True(symbols.Length <= CompoundsFile.MaxAtoms, $"set {set}: {c.Name} has {symbols.Length} atoms");
             Assert.All(symbols, s => Assert.True(buttons.Contains(s), $"set {set}: {c.Name} needs {s}, not on its buttons"));
@@ -95,7 +96,7 @@ public class CompoundsFileTests
         int[] Count(int id)
         {
             var counts = new int[ElementSymbols.Count];
-            foreach (var s in CompoundsFile.Shipped[id].Formula.Split(',')) counts[ElementSymbols.IndexOf(s)]++;
+            foreach (var s in TestContent.Shipped.Compounds[id].Formula.Split(',')) counts[ElementSymbols.IndexOf(s)]++;
             return counts;
         }
         foreach (int a in ids)
@@ -105,7 +106,7 @@ public class CompoundsFileTests
                 if (a == b) continue;
                 int[] small = Count(a), large = Count(b);
                 bool within = small.Zip(large).All(p => p.First <= p.Second);
-                Assert.False(within, $"set {set}: {CompoundsFile.Shipped[a].Name} is made on the way to {CompoundsFile.Shipped[b].Name}");
+                Assert.False(within, $"set {set}: {TestContent.Shipped.Compounds[a].Name} is made on the way to {TestContent.Shipped.Compounds[b].Name}");
             }
         }
     }
@@ -125,34 +126,34 @@ public class CompoundsFileTests
 
     // Each broken file is refused with one line that names the file, the entry and the field.
     [Theory]
-    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"H,XX,O\"", "entry 0 (\"Water\"), field \"formula\": \"XX\" is not an element symbol")]
-    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"H,,H,O\"", "entry 0 (\"Water\"), field \"formula\": \"H,,H,O\" has an empty symbol at place 2")]
-    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"h,h,o\"", "entry 0 (\"Water\"), field \"formula\": \"h\" is not an element symbol")]
-    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"H,H,O,\"", "entry 0 (\"Water\"), field \"formula\": \"H,H,O,\" has an empty symbol at place 4")]
-    [InlineData("\"formula\": \"N,H,H,H\"", "\"formula\": \"N,H,H,O\"", "entry 1 (\"Ammonia\"), field \"formula\": needs \"O\", but the catch game's spawners for compound 1 drop only H N")]
-    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"H,H,O,H,H,O,H,H,O\"", "entry 0 (\"Water\"), field \"formula\": 9 atoms")]
-    [InlineData("[0.30, 0.65, 1.00, 0.85]", "[0.30, 1.65, 1.00, 0.85]", "entry 0 (\"Water\"), field \"color\": component 2 is 1.65, outside [0, 1]")]
-    [InlineData("[0.30, 0.65, 1.00, 0.85]", "[0.30, -0.1, 1.00]", "entry 0 (\"Water\"), field \"color\": component 2 is -0.1, outside [0, 1]")]
-    [InlineData("[0.30, 0.65, 1.00, 0.85]", "[0.30, 0.65]", "entry 0 (\"Water\"), field \"color\": must be a list of 3 or 4 numbers")]
-    [InlineData("\"written\": \"H2O\"", "\"written\": \"H2O2\"", "entry 0 (\"Water\"), field \"written\": \"H2O2\" does not have the atoms of the formula \"H,H,O\"")]
-    [InlineData("\"written\": \"H2O\"", "\"written\": \"H2Xy\"", "entry 0 (\"Water\"), field \"written\": \"H2Xy\": \"Xy\" is not one of the game's elements")]
-    [InlineData("\"written\": \"H2O\"", "\"written\": \"H99999999999O\"", "entry 0 (\"Water\"), field \"written\": \"H99999999999O\": a count is too large")]
-    [InlineData("\"numMoleculesToMake\": 5", "\"numMoleculesToMake\": 0", "entry 0 (\"Water\"), field \"numMoleculesToMake\": 0 is outside 1 to 10")]
-    [InlineData("\"numMoleculesToMake\": 5", "\"numMoleculesToMake\": 2.5", "entry 0 (\"Water\"), field \"numMoleculesToMake\": not a whole number")]
-    [InlineData("\"name\": \"Water\"", "\"name\": \"  \"", "entry 0, field \"name\": empty or not a text")]
-    [InlineData("\"id\": 1,  \"name\": \"Ammonia\"", "\"id\": 7,  \"name\": \"Ammonia\"", "entry 1 (\"Ammonia\"), field \"id\": is 7, but entries must be in id order")]
-    [InlineData("\"color\": [0.30, 0.65, 1.00, 0.85]", "\"colour\": [0.30, 0.65, 1.00, 0.85]", "entry 0 (\"Water\"), field \"colour\": unknown field")]
-    [InlineData(", \"color\": [0.30, 0.65, 1.00, 0.85]", "", "entry 0 (\"Water\"), field \"color\": missing")]
-    [InlineData("\"RUS\": \"Вода\"", "\"RU\": \"Вода\"", "entry 0 (\"Water\"), field \"names\": \"RU\" is not a language code")]
-    [InlineData("\"RUS\": \"Вода\"", "\"RUS\": \" \"", "entry 0 (\"Water\"), field \"names\": the RUS name is empty")]
-    [InlineData("\"names\": { \"FRA\": \"Eau\", \"POR\": \"Água\", \"SPA\": \"Agua\", \"ITA\": \"Acqua\", \"RUS\": \"Вода\", \"GER\": \"Wasser\" }", "\"names\": \"Eau\"", "entry 0 (\"Water\"), field \"names\": must be an object")]
+    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"H,XX,O\"", "compounds[0] (Water): field formula: \"XX\" is not an element symbol")]
+    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"H,,H,O\"", "compounds[0] (Water): field formula: \"H,,H,O\" has an empty symbol at place 2")]
+    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"h,h,o\"", "compounds[0] (Water): field formula: \"h\" is not an element symbol")]
+    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"H,H,O,\"", "compounds[0] (Water): field formula: \"H,H,O,\" has an empty symbol at place 4")]
+    [InlineData("\"formula\": \"N,H,H,H\"", "\"formula\": \"N,H,H,O\"", "compounds[1] (Ammonia): field formula: needs \"O\", but the catch game's spawners for compound 1 drop only H N")]
+    [InlineData("\"formula\": \"H,H,O\"", "\"formula\": \"H,H,O,H,H,O,H,H,O\"", "compounds[0] (Water): field formula: 9 atoms")]
+    [InlineData("[0.30, 0.65, 1.00, 0.85]", "[0.30, 1.65, 1.00, 0.85]", "compounds[0] (Water): field color: component 2 is 1.65, outside [0, 1]")]
+    [InlineData("[0.30, 0.65, 1.00, 0.85]", "[0.30, -0.1, 1.00]", "compounds[0] (Water): field color: component 2 is -0.1, outside [0, 1]")]
+    [InlineData("[0.30, 0.65, 1.00, 0.85]", "[0.30, 0.65]", "compounds[0] (Water): field color: must be a list of 3 or 4 numbers")]
+    [InlineData("\"written\": \"H2O\"", "\"written\": \"H2O2\"", "compounds[0] (Water): field written: \"H2O2\" does not have the atoms of the formula \"H,H,O\"")]
+    [InlineData("\"written\": \"H2O\"", "\"written\": \"H2Xy\"", "compounds[0] (Water): field written: \"H2Xy\": \"Xy\" at 3 is not an element symbol")]
+    [InlineData("\"written\": \"H2O\"", "\"written\": \"H99999999999O\"", "compounds[0] (Water): field written: \"H99999999999O\": the number at 2 is larger than 999")]
+    [InlineData("\"numMoleculesToMake\": 5", "\"numMoleculesToMake\": 0", "compounds[0] (Water): field numMoleculesToMake: 0 is outside 1 to 10")]
+    [InlineData("\"numMoleculesToMake\": 5", "\"numMoleculesToMake\": 2.5", "compounds[0] (Water): field numMoleculesToMake: not a whole number")]
+    [InlineData("\"name\": \"Water\"", "\"name\": \"  \"", "compounds[0]: field name: empty or not a text")]
+    [InlineData("\"id\": 1,  \"name\": \"Ammonia\"", "\"id\": 7,  \"name\": \"Ammonia\"", "compounds[1] (Ammonia): field id: is 7, but entries must be in id order")]
+    [InlineData("\"color\": [0.30, 0.65, 1.00, 0.85]", "\"colour\": [0.30, 0.65, 1.00, 0.85]", "compounds[0] (Water): field colour: unknown field")]
+    [InlineData(", \"color\": [0.30, 0.65, 1.00, 0.85]", "", "compounds[0] (Water): field color: missing")]
+    [InlineData("\"RUS\": \"Вода\"", "\"RU\": \"Вода\"", "compounds[0] (Water): field names: \"RU\" is not a language code")]
+    [InlineData("\"RUS\": \"Вода\"", "\"RUS\": \" \"", "compounds[0] (Water): field names: the RUS name is empty")]
+    [InlineData("\"names\": { \"FRA\": \"Eau\", \"POR\": \"Água\", \"SPA\": \"Agua\", \"ITA\": \"Acqua\", \"RUS\": \"Вода\", \"GER\": \"Wasser\" }", "\"names\": \"Eau\"", "compounds[0] (Water): field names: must be an object")]
     [InlineData("\"compounds\": [", "\"compounds\": [[", "is not valid JSON")]
-    [InlineData("\"compounds\"", "\"things\"", "field \"compounds\": missing or not a list")]
+    [InlineData("\"compounds\"", "\"things\"", "root: field things: is not a known field")]
     public void A_broken_entry_is_refused_with_one_line(string find, string replace, string expected)
     {
         string json = ShippedJson;
         Assert.Contains(find, json);
-        var e = Assert.Throws<CompoundsFileException>(() => CompoundsFile.Parse(ReplaceFirst(json, find, replace), "data/compounds.json"));
+        var e = Assert.Throws<ContentException>(() => CompoundsFile.Parse(ReplaceFirst(json, find, replace), "data/compounds.json", CompoundSchedule.Drops));
         Assert.StartsWith("data/compounds.json: ", e.Message);
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
@@ -167,16 +168,16 @@ public class CompoundsFileTests
         while (lines.Count > count) lines.RemoveAt(lines.Count - 1);
         while (lines.Count < count) lines.Add(lines[^1].Replace("\"id\": 18", $"\"id\": {lines.Count}"));
         string json = "{ \"compounds\": [" + string.Join("\n", lines.Select(l => l.TrimEnd().TrimEnd(',') + ",")).TrimEnd(',') + "] }";
-        var e = Assert.Throws<CompoundsFileException>(() => CompoundsFile.Parse(json, "compounds.json"));
-        Assert.Equal($"compounds.json: field \"compounds\": {count} entries, the catch game's schedule needs exactly 19 (ids 0 to 18)", e.Message);
+        var e = Assert.Throws<ContentException>(() => CompoundsFile.Parse(json, "compounds.json", CompoundSchedule.Drops));
+        Assert.Equal($"compounds.json: root: field compounds: {count} entries, the catch game's schedule needs exactly 19 (ids 0 to 18)", e.Message);
     }
 
     [Fact]
     public void A_missing_file_is_refused_with_one_line()
     {
         string path = Path.Combine(Path.GetTempPath(), "valence-no-such-dir", "compounds.json");
-        var e = Assert.Throws<CompoundsFileException>(() => CompoundsFile.Load(path));
-        Assert.StartsWith(path + ": cannot be read", e.Message);
+        var e = Assert.Throws<ContentException>(() => GameContentFiles.ReadFile(path));
+        Assert.StartsWith(path + ": file: field -: cannot be read", e.Message);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Host;
 using Valence.Host.Headless;
@@ -15,7 +16,7 @@ internal static class MenuRun
         var log = new DevLog();
         var store = KeyValueStore.InMemory(log);
         stored?.Invoke(store);
-        var host = new HeadlessHost(GameSetup.Configure, seed, store: store, log: log);
+        var host = new HeadlessHost(TestContent.Configure, seed, store: store, log: log);
         host.Start(SceneCatalog.Main);
         host.Step();
         return host;
@@ -253,7 +254,7 @@ public class CompoundListTests
         {
             Assert.Equal(data.compoundNameArray[id], host.TextOf("compoundName" + id));
             Assert.Contains(host.Find("compound" + id).GetComponent<Image>()!.Picture!.Shapes.OfType<TextShape>(),
-                t => t.Text == CompoundsFile.Shipped[id].Printed);
+                t => t.Text == TestContent.Shipped.Compounds[id].Printed);
         }
         // a tap on a card leaves the list open; the close button shuts it
         host.Click("compound5");

@@ -1,4 +1,5 @@
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Host;
 using static Valence.CatchGame.GameScript;

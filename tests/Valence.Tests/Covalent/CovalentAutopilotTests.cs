@@ -15,7 +15,7 @@ public class CovalentAutopilotTests
     public void An_autopilot_draws_every_molecules_bonds_and_goes_round_the_whole_cyclic_order(string lang, int seed)
     {
         using var play = new CovalentPlay(seed: seed, lang: lang);
-        var molecules = CovalentScene.Molecules;
+        var molecules = TestContent.Shipped.Molecules;
         string correct = play.Word("game_eqnstatcorrect"), next = play.Word("game_eqnbtnnext"), check = play.Word("game_eqnbtncheck");
         var visited = new List<int>();
 

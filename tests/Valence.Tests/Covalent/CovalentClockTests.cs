@@ -171,7 +171,7 @@ public class CovalentClockTests
     {
         using var play = new CovalentPlay(seed: seed, author: g => g.currentMoleID = 4);
         var order = play.Game.MoleculeOrder;
-        int n = CovalentScene.Molecules.Count;
+        int n = TestContent.Shipped.Molecules.Count;
         Assert.Equal(Enumerable.Range(0, n), order.Order());
         // Following i -> order[i] from 0 comes back to 0 only after visiting all n places.
         int steps = 0, at = 0;

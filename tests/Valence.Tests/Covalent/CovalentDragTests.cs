@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Covalent;
 using Valence.Host;

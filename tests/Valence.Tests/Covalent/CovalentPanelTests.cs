@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Covalent;
 using Valence.Host;
@@ -110,7 +111,7 @@ public class CovalentPanelTests
     public void The_reference_panel_lists_the_configurations_and_usual_bonds_of_the_molecules_elements()
     {
         using var play = new CovalentPlay();
-        var used = CovalentScene.Molecules.SelectMany(m => m.Atoms).Select(a => a.Symbol).Distinct().ToList();
+        var used = TestContent.Shipped.Molecules.SelectMany(m => m.Atoms).Select(a => a.Symbol).Distinct().ToList();
         play.Click("refPanelButton");
 
         var panel = play.Host.Find("referencePanel");
@@ -128,7 +129,7 @@ public class CovalentPanelTests
         // The model's place holds the turning model, and the caption names the molecule being played.
         var modelView = panel.FindDeep(CovalentScene.ModelViewName)!;
         Assert.NotNull(modelView.GetComponent<Valence.Effects.Model3DView>());
-        var current = CovalentScene.Molecules[play.Game.CurrentMolecule];
+        var current = TestContent.Shipped.Molecules[play.Game.CurrentMolecule];
         Assert.Contains(current.DisplayFormula, play.Host.Find("modelFormula").GetComponent<Label>()!.Text);
 
         play.Bond(0, 1); // beneath the panel: no line yet
@@ -137,9 +138,11 @@ public class CovalentPanelTests
     }
 
     [Fact]
-    public void A_broken_molecules_file_is_refused_in_one_line_and_the_scene_still_leads_back()
+    public void A_broken_molecules_file_is_refused_in_one_line_before_any_scene_is_built()
     {
-        string path = Path.Combine(Path.GetTempPath(), "valence-molecules-" + Guid.NewGuid().ToString("N") + ".json");
+        string dir = Path.Combine(Path.GetTempPath(), "valence-molecules-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, MoleculesFile.FileName);
         File.WriteAllText(path, """
             { "molecules": [ { "formula": "H2", "names": { "ENG": "Hydrogen" },
               "atoms": [ { "element": "H", "x": -1, "y": 0 }, { "element": "H", "x": 1, "y": 0 } ],
@@ -147,20 +150,15 @@ public class CovalentPanelTests
             """);
         try
         {
-            CovalentScene.MoleculesPathOverride = path;
-            using var play = new CovalentPlay();
-            var error = Assert.Single(play.Log.Lines, l => l.StartsWith("error: "));
-            Assert.Contains(Path.GetFileName(path), error);
+            var error = Assert.Throws<ContentException>(() => GameContentFiles.Load(GameContentFiles.ShippedDir, dir)).Message;
+            Assert.Contains(path, error);
             Assert.Contains("H2", error);
             Assert.Contains("to", error);
-            Assert.Equal(1, play.Log.ErrorCount);
-
-            play.Click("backButton");
-            Assert.Equal(SceneCatalog.Main, play.Host.Engine.Scenes.ActiveName);
+            Assert.DoesNotContain('\n', error);
         }
         finally
         {
-            File.Delete(path);
+            Directory.Delete(dir, recursive: true);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Covalent;
 using Valence.Host;
@@ -13,8 +14,7 @@ internal sealed class CovalentPlay : IDisposable
     public CovalentPlay(IReadOnlyList<MoleculeDefinition>? molecules = null, int seed = 1, Action<CovalentGameScript>? author = null,
         string lang = "ENG")
     {
-        CovalentScene.MoleculesOverride = molecules;
-        Host = new HeadlessHost(GameSetup.Configure, seed);
+        Host = new HeadlessHost(molecules is null ? TestContent.Configure : TestContent.With(TestContent.Shipped with { Molecules = molecules }), seed);
         GameData.currentLang = lang;
         if (author != null)
         {
@@ -97,7 +97,7 @@ internal sealed class CovalentPlay : IDisposable
     /// <summary>Draws the shown molecule's bonds, checks them and goes on to the next molecule.</summary>
     public void SolveCurrent()
     {
-        DrawAllBonds(CovalentScene.Molecules[Game.CurrentMolecule]);
+        DrawAllBonds(TestContent.Shipped.Molecules[Game.CurrentMolecule]);
         PressCheck();
         PressCheck(); // "Next >"
     }
@@ -116,8 +116,6 @@ internal sealed class CovalentPlay : IDisposable
 
     public void Dispose()
     {
-        CovalentScene.MoleculesOverride = null;
-        CovalentScene.MoleculesPathOverride = null;
     }
 
     /// <summary>A small molecule file for focused tests.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Covalent;
 using Valence.Host;
@@ -54,10 +55,10 @@ public class CovalentTextFitTests
         play.Click("refPanelButton");
         var caption = play.Host.Find("modelFormula").GetComponent<Label>()!;
         var texts = play.Host.Engine.FindComponent<CurrentMoleculeText>()!.texts;
-        Assert.Equal(CovalentScene.Molecules.Count, texts.Length);
+        Assert.Equal(TestContent.Shipped.Molecules.Count, texts.Length);
         for (int i = 0; i < texts.Length; i++)
         {
-            var molecule = CovalentScene.Molecules[i];
+            var molecule = TestContent.Shipped.Molecules[i];
             caption.Text = texts[i];
             play.Host.Step();
             Assert.Equal(molecule.DisplayFormula, caption.DrawnLines[^1]);

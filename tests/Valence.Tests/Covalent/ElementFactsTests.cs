@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Content;
 
 namespace Valence.Tests.Covalent;

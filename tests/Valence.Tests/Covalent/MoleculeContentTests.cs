@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Content;
 
 namespace Valence.Tests.Covalent;
@@ -5,7 +6,7 @@ namespace Valence.Tests.Covalent;
 /// <summary>The shipped molecules must be real chemistry and playable.</summary>
 public class MoleculeContentTests
 {
-    private static readonly IReadOnlyList<MoleculeDefinition> s_molecules = MoleculesFile.Load(MoleculesFile.DefaultPath);
+    private static readonly IReadOnlyList<MoleculeDefinition> s_molecules = TestContent.Shipped.Molecules;
 
     [Fact]
     public void The_file_holds_at_least_twelve_molecules_with_single_double_and_triple_bonds()
@@ -68,7 +69,7 @@ public class MoleculeContentTests
     {
         foreach (var molecule in s_molecules)
         {
-            Assert.Equal(MoleculesFile.LanguageCodes.Order(), molecule.Names.Keys.Order());
+            Assert.Equal(Languages.Codes.Order(), molecule.Names.Keys.Order());
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Content;
 
 namespace Valence.Tests.Covalent;
@@ -6,7 +7,7 @@ namespace Valence.Tests.Covalent;
 /// <summary>The 3D places of the shipped molecules must be their real shapes: bond lengths and angles.</summary>
 public class MoleculeGeometryTests
 {
-    private static readonly IReadOnlyList<MoleculeDefinition> s_molecules = MoleculesFile.Load(MoleculesFile.DefaultPath);
+    private static readonly IReadOnlyList<MoleculeDefinition> s_molecules = TestContent.Shipped.Molecules;
 
     private static Vector3 P(MoleculeAtom a) => new(a.Position3D![0], a.Position3D[1], a.Position3D[2]);
 

@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Content;
 
 namespace Valence.Tests.Covalent;
@@ -48,7 +49,7 @@ public class MoleculesFileTests
         { Water.Replace("\"from\": 0, \"to\": 2", "\"from\": 2, \"to\": 2"), "field bonds[1].to: bonds atom 2 to itself" },
         { Water.Replace(", { \"from\": 0, \"to\": 2, \"order\": 1 }", ""), "field bonds: leave atoms[2] unconnected to atoms[0]" },
         { Water.Replace("\"H2O\"", "\"H3O\""), "field formula: \"H3O\" has 3 H but the atoms have 2" },
-        { Water.Replace("\"H2O\"", "\"H99999999999O\""), "field formula: \"H99999999999O\" has a count too large" },
+        { Water.Replace("\"H2O\"", "\"H99999999999O\""), "field formula: \"H99999999999O\" is not a formula: the number at 2 is larger than 999" },
         { Water.Replace("\"ENG\"", "\"RUS\""), "molecules[0] (H2O): field names.ENG: is missing" },
         { Water.Replace("\"ENG\": \"Water\"", "\"ENG\": \"Water\", \"XYZ\": \"W\""), "field names.XYZ: is not a language code" },
         { Water.Replace("\"x\": -1.7", "\"x\": -9"), "field atoms[1].x: must lie within -4.5 and 4.5 (found -9)" },
@@ -62,7 +63,7 @@ public class MoleculesFileTests
     [MemberData(nameof(BadMolecules))]
     public void A_bad_molecule_is_refused_with_one_line_naming_file_entry_and_field(string molecule, string expected)
     {
-        var error = Assert.Throws<InvalidDataException>(() => MoleculesFile.Parse(File(molecule)));
+        var error = Assert.Throws<ContentException>(() => MoleculesFile.Parse(File(molecule)));
 
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
         Assert.StartsWith("molecules.json: molecules[0]", error.Message, StringComparison.Ordinal);
@@ -78,7 +79,7 @@ public class MoleculesFileTests
     [InlineData("{ \"molecules\": [ 3 ] }", "molecules.json: molecules[0]: field -: must be an object")]
     public void A_broken_file_is_refused_with_one_line(string json, string expected)
     {
-        var error = Assert.Throws<InvalidDataException>(() => MoleculesFile.Parse(json));
+        var error = Assert.Throws<ContentException>(() => MoleculesFile.Parse(json));
 
         Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
@@ -87,7 +88,7 @@ public class MoleculesFileTests
     [Fact]
     public void The_same_molecule_twice_is_refused_at_the_second_entry()
     {
-        var error = Assert.Throws<InvalidDataException>(() => MoleculesFile.Parse(File(Water, Water)));
+        var error = Assert.Throws<ContentException>(() => MoleculesFile.Parse(File(Water, Water)));
 
         Assert.Equal("molecules.json: molecules[1] (H2O): field formula: repeats molecules[0]", error.Message);
     }
@@ -95,9 +96,10 @@ public class MoleculesFileTests
     [Fact]
     public void A_missing_file_is_refused_with_one_line_naming_it()
     {
-        var error = Assert.Throws<InvalidDataException>(() => MoleculesFile.Load(Path.Combine(Path.GetTempPath(), "no-such-dir-valence", "molecules.json")));
+        string path = Path.Combine(Path.GetTempPath(), "no-such-dir-valence", "molecules.json");
+        var error = Assert.Throws<ContentException>(() => GameContentFiles.ReadFile(path));
 
-        Assert.StartsWith("molecules.json: file: field -: cannot be read", error.Message, StringComparison.Ordinal);
+        Assert.StartsWith(path + ": file: field -: cannot be read", error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
     }
 }

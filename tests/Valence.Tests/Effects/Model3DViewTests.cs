@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Effects;
 using Valence.Host;
@@ -8,7 +9,7 @@ namespace Valence.Tests.Effects;
 
 public class Model3DViewTests
 {
-    private static Color Cpk(int element) => ElementFacts.CpkColour(element);
+    private static Color Cpk(int element) => ElementArt.CpkOf(ElementFacts.Symbols[element]);
 
     private static RecordingDraw3D Record(View3D view)
     {
@@ -40,7 +41,7 @@ public class Model3DViewTests
         var view = play.Host.Find(CovalentScene.ModelViewName).GetComponent<Model3DView>()!;
         var orbit = view.GetComponent<CameraOrbit>()!;
         play.Click("refPanelButton");
-        var first = CovalentScene.Molecules[play.Game.CurrentMolecule];
+        var first = TestContent.Shipped.Molecules[play.Game.CurrentMolecule];
         AssertShows(view, first);
 
         float heading = orbit.Heading;
@@ -55,7 +56,7 @@ public class Model3DViewTests
         play.PressCheck();
         play.PressCheck(); // "Next >"
         play.Click("refPanelButton");
-        var second = CovalentScene.Molecules[play.Game.CurrentMolecule];
+        var second = TestContent.Shipped.Molecules[play.Game.CurrentMolecule];
         Assert.NotEqual(first.Formula, second.Formula);
         AssertShows(view, second);
         Assert.Equal(0, play.Log.ErrorCount);
@@ -102,7 +103,7 @@ public class Model3DViewTests
     [InlineData("HCN", 3)]
     public void A_multiple_bond_is_parallel_sticks_spaced_evenly_about_the_bond_and_in_the_molecules_plane(string formula, int order)
     {
-        var molecule = CovalentScene.Molecules.Single(m => m.Formula == formula);
+        var molecule = TestContent.Shipped.Molecules.Single(m => m.Formula == formula);
         var bond = molecule.Bonds.First(b => b.Order == order);
         var host = new Valence.Host.Headless.HeadlessHost(e => e.Scenes.Register("v", _ => { }));
         host.Start("v");

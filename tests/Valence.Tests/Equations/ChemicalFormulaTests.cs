@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Equations;
 
 namespace Valence.Tests.Equations;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Equations;
 using Valence.Host;
@@ -14,10 +15,10 @@ public class CompoundPrefixTests
         EquationScript? equation = null;
         var host = new HeadlessHost(e =>
         {
-            GameSetup.Configure(e);
+            TestContent.Configure(e);
             e.Scenes.Register("one card", en =>
             {
-                var water = EquationsData.Default.Single(x => x.Id == "water-synthesis");
+                var water = TestContent.Shipped.Equations.Single(x => x.Id == "water-synthesis");
                 equation = EquationScene.BuildEquation(en, water, EquationArt.Numbers());
                 equation.GameObject.SetActive(true);
             });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Equations;
 using Valence.Host;
@@ -10,7 +11,7 @@ namespace Valence.Tests.Equations;
 /// <summary>Scene "equationbalance" played through the pointer, as a player plays it.</summary>
 public class EquationGameTests
 {
-    private static IReadOnlyList<EquationEntry> Shipped => EquationsData.Default;
+    private static IReadOnlyList<EquationEntry> Shipped => TestContent.Shipped.Equations;
 
     private static IReadOnlyList<EquationEntry> FirstOf(int n) => Shipped.Take(n).ToList();
 
@@ -285,9 +286,11 @@ public class EquationGameTests
     }
 
     [Fact]
-    public void A_bad_equations_file_is_refused_with_one_line_and_the_scene_offers_the_way_back()
+    public void A_bad_equations_file_is_refused_with_one_line_before_any_scene_is_built()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"valence-eq-{Guid.NewGuid():N}.json");
+        var dir = Path.Combine(Path.GetTempPath(), $"valence-eq-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, EquationsData.FileName);
         File.WriteAllText(path, """
             { "equations": [
               { "id": "water", "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [2, 1, 2] },
@@ -296,25 +299,15 @@ public class EquationGameTests
             """);
         try
         {
-            var host = new HeadlessHost(e =>
-            {
-                GameSetup.Configure(e);
-                e.Scenes.Register("bad", en => EquationScene.Build(en, () => EquationsData.Load(path)));
-            });
-            host.Start("bad");
-            host.Step(120);
-            Assert.Equal(1, host.Log.ErrorCount);
-            var line = Assert.Single(host.Log.Lines, l => l.StartsWith("error:", StringComparison.Ordinal));
+            var line = Assert.Throws<ContentException>(() => GameContentFiles.Load(GameContentFiles.ShippedDir, dir)).Message;
             Assert.Contains(path, line);
-            Assert.Contains("entry 1 (\"rust\")", line);
-            Assert.Contains("field \"coefficients\"", line);
-            Assert.Null(host.Engine.FindComponent<EqnBalanceManager>());
-            host.Click("backButton");
-            Assert.Equal(SceneCatalog.Main, host.Engine.Scenes.ActiveName);
+            Assert.Contains("equations[1] (rust)", line);
+            Assert.Contains("field coefficients", line);
+            Assert.DoesNotContain('\n', line);
         }
         finally
         {
-            File.Delete(path);
+            Directory.Delete(dir, recursive: true);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Equations;
 using Valence.Host;
@@ -29,8 +30,8 @@ internal sealed class EquationPlay
     {
         var host = new HeadlessHost(e =>
         {
-            GameSetup.Configure(e);
-            e.Scenes.Register("equations under test", en => EquationScene.Build(en, () => entries ?? EquationsData.Default));
+            TestContent.Configure(e);
+            e.Scenes.Register("equations under test", en => EquationScene.Build(en, entries is null ? TestContent.Shipped : TestContent.Shipped with { Equations = entries }));
         }, seed);
         GameData.currentLang = lang;
         host.Start("equations under test");
@@ -42,7 +43,7 @@ internal sealed class EquationPlay
 
     /// <summary>The shipped entry of the equation shown now.</summary>
     public EquationEntry CurrentEntry(IReadOnlyList<EquationEntry>? entries = null) =>
-        (entries ?? EquationsData.Default)[Manager.EqnOrder[Manager.CurrentEqnID]];
+        (entries ?? TestContent.Shipped.Equations)[Manager.EqnOrder[Manager.CurrentEqnID]];
 
     public bool WaitForCheck(int maxFrames = 200) => Host.RunUntil(() => CheckButton.ActiveSelf, maxFrames);
 

@@ -1,3 +1,4 @@
+using Valence.Chemistry;
 using Valence.Content;
 
 namespace Valence.Tests.Equations;
@@ -11,7 +12,7 @@ public class EquationsDataTests
     [Fact]
     public void The_shipped_equations_load_and_are_worth_playing()
     {
-        var equations = EquationsData.Load(EquationsData.DefaultPath);
+        var equations = TestContent.Shipped.Equations;
 
         Assert.True(equations.Count >= 15, $"only {equations.Count} equations");
         Assert.All(equations, e =>
@@ -39,39 +40,39 @@ public class EquationsDataTests
 
     [Theory]
     [InlineData("""{ "id": "water", "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [1, 1, 1] }""",
-        "entry 0 (\"water\"): field \"coefficients\": do not balance", "O 2 on the left, 1 on the right")]
+        "equations[0] (water): field coefficients: do not balance", "O 2 on the left, 1 on the right")]
     [InlineData("""{ "id": "water", "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [4, 2, 4] }""",
-        "entry 0 (\"water\"): field \"coefficients\": are not the smallest", "divisible by 2")]
+        "equations[0] (water): field coefficients: are not the smallest", "divisible by 2")]
     [InlineData("""{ "id": "butane", "reactants": ["C4H10", "O2"], "products": ["CO2", "H2O"], "coefficients": [2, 13, 8, 10] }""",
-        "entry 0 (\"butane\"): field \"coefficients[1]\": is 13", "1 to 9")]
+        "equations[0] (butane): field coefficients[1]: is 13", "1 to 9")]
     [InlineData("""{ "id": "water", "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [0, 1, 2] }""",
-        "field \"coefficients[0]\": is 0", "")]
+        "field coefficients[0]: is 0", "")]
     [InlineData("""{ "id": "water", "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [2, 1.5, 2] }""",
-        "field \"coefficients[1]\": must be a whole number", "")]
+        "field coefficients[1]: must be a whole number", "")]
     [InlineData("""{ "id": "water", "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [2, 1] }""",
-        "field \"coefficients\": has 2 numbers but the equation has 3 compounds", "")]
+        "field coefficients: has 2 numbers but the equation has 3 compounds", "")]
     [InlineData("""{ "id": "water", "reactants": ["H2", "O2"], "products": ["h2o"], "coefficients": [2, 1, 2] }""",
-        "entry 0 (\"water\"): field \"products[0]\": \"h2o\" does not parse", "lower case")]
+        "equations[0] (water): field products[0]: \"h2o\" does not parse", "lower case")]
     [InlineData("""{ "id": "lime", "reactants": ["CaO", "H2O"], "products": ["Ca(OH2"], "coefficients": [1, 1, 1] }""",
-        "field \"products[0]\": \"Ca(OH2\" does not parse", "never closed")]
+        "field products[0]: \"Ca(OH2\" does not parse", "never closed")]
     [InlineData("""{ "id": "water", "reactants": ["H2", 2], "products": ["H2O"], "coefficients": [2, 1, 2] }""",
-        "field \"reactants[1]\": must be a formula string", "")]
+        "field reactants[1]: must be a formula string", "")]
     [InlineData("""{ "id": "water", "reactants": [], "products": ["H2O"], "coefficients": [2] }""",
-        "field \"reactants\": must be a non-empty array", "")]
+        "field reactants: must be a non-empty array", "")]
     [InlineData("""{ "id": "water", "reactants": ["H2", "O2"], "coefficients": [2, 1, 2] }""",
-        "field \"products\": must be a non-empty array", "")]
+        "field products: must be a non-empty array", "")]
     [InlineData("""{ "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [2, 1, 2] }""",
-        "entry 0: field \"id\": must be a non-empty string", "")]
+        "equations[0]: field id: must be a non-empty string", "")]
     [InlineData("""{ "id": "water", "kind": 3, "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [2, 1, 2] }""",
-        "field \"kind\": must be a string", "")]
-    [InlineData("\"water\"", "entry 0: must be an object", "")]
-    [InlineData(Water + ", " + Water, "entry 1 (\"water\"): field \"id\": is used by an earlier entry", "")]
+        "field kind: must be a string", "")]
+    [InlineData("\"water\"", "equations[0]: field -: must be an object", "")]
+    [InlineData(Water + ", " + Water, "equations[1] (water): field id: is used by an earlier entry", "")]
     // H2 + O2 -> H2O + H2O2 balances as 2,1,2,0 and 1,1,0,1 and every mix: a player's right balance could be called wrong.
     [InlineData("""{ "id": "mixed", "reactants": ["H2", "O2"], "products": ["H2O", "H2O2"], "coefficients": [3, 2, 2, 1] }""",
-        "entry 0 (\"mixed\"): field \"coefficients\": are not the only way to balance", "")]
+        "equations[0] (mixed): field coefficients: are not the only way to balance", "")]
     public void A_bad_entry_is_refused_with_one_line_naming_file_entry_and_field(string entry, string where, string why)
     {
-        var e = Assert.Throws<ContentDataException>(() => EquationsData.Parse(File(entry), "data/eq.json"));
+        var e = Assert.Throws<ContentException>(() => EquationsData.Parse(File(entry), "data/eq.json"));
 
         Assert.StartsWith("data/eq.json: ", e.Message);
         Assert.Contains(where, e.Message);
@@ -82,12 +83,12 @@ public class EquationsDataTests
     [Theory]
     [InlineData("", "is not valid JSON")]
     [InlineData("{ \"equations\": [ ", "is not valid JSON")]
-    [InlineData("[]", "field \"equations\": must be an array")]
-    [InlineData("{ \"equations\": {} }", "field \"equations\": must be an array")]
-    [InlineData("{ \"equations\": [] }", "field \"equations\": holds no equation")]
+    [InlineData("[]", "root: field -: must be an object")]
+    [InlineData("{ \"equations\": {} }", "root: field equations: missing or not a list")]
+    [InlineData("{ \"equations\": [] }", "root: field equations: holds no equation")]
     public void A_file_of_the_wrong_shape_is_refused_with_one_line(string json, string why)
     {
-        var e = Assert.Throws<ContentDataException>(() => EquationsData.Parse(json, "eq.json"));
+        var e = Assert.Throws<ContentException>(() => EquationsData.Parse(json, "eq.json"));
 
         Assert.StartsWith("eq.json: ", e.Message);
         Assert.Contains(why, e.Message);
@@ -98,8 +99,8 @@ public class EquationsDataTests
     public void A_missing_file_is_refused_with_one_line()
     {
         var path = Path.Combine(Path.GetTempPath(), $"valence-missing-{Guid.NewGuid():N}", "equations.json");
-        var e = Assert.Throws<ContentDataException>(() => EquationsData.Load(path));
-        Assert.StartsWith(path + ": cannot be read", e.Message);
+        var e = Assert.Throws<ContentException>(() => GameContentFiles.ReadFile(path));
+        Assert.StartsWith(path + ": file: field -: cannot be read", e.Message);
         Assert.DoesNotContain('\n', e.Message);
     }
 

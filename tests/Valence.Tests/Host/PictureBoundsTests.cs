@@ -36,7 +36,7 @@ public class PictureBoundsTests
     [MemberData(nameof(Scenes))]
     public void Every_picture_of_a_scene_fits_its_texture_whole(string scene)
     {
-        var host = new HeadlessHost(GameSetup.Configure, 1);
+        var host = new HeadlessHost(TestContent.Configure, 1);
         host.Start(scene);
         host.Seconds(1.5f);
         var renderers = new List<SpriteRenderer>();

@@ -25,9 +25,7 @@ public class BackKeyTests
         MoleculeMaker,
         Covalent,
         CovalentReferenceOpen,
-        CovalentBrokenFile,
         Equations,
-        EquationsBrokenFile,
     }
 
     private static HeadlessHost In(State state)
@@ -43,33 +41,7 @@ public class BackKeyTests
                 Assert.True(host.Active("referencePanel"));
                 return host;
             }
-            case State.CovalentBrokenFile:
-            {
-                string path = Path.Combine(Path.GetTempPath(), "valence-back-" + Guid.NewGuid().ToString("N") + ".json");
-                File.WriteAllText(path, "{ not json");
-                try
-                {
-                    CovalentScene.MoleculesPathOverride = path;
-                    return Scene(SceneCatalog.Covalent, errors: 1);
-                }
-                finally
-                {
-                    CovalentScene.MoleculesPathOverride = null;
-                    File.Delete(path);
-                }
-            }
             case State.Equations: return Scene(SceneCatalog.Equations);
-            case State.EquationsBrokenFile:
-            {
-                var host = new HeadlessHost(e =>
-                {
-                    GameSetup.Configure(e);
-                    e.Scenes.Register("broken equations", en => EquationScene.Build(en, () => throw new Valence.Content.ContentDataException("equations.json: broken")));
-                });
-                host.Start("broken equations");
-                host.Step();
-                return host;
-            }
         }
 
         var menu = MenuRun.Start();
@@ -91,7 +63,7 @@ public class BackKeyTests
 
     private static HeadlessHost Scene(string name, int errors = 0)
     {
-        var host = new HeadlessHost(GameSetup.Configure);
+        var host = new HeadlessHost(TestContent.Configure);
         host.Start(name);
         host.Step();
         Assert.Equal(errors, host.Log.ErrorCount);
@@ -111,9 +83,7 @@ public class BackKeyTests
     [InlineData(State.MoleculeMaker, "menu", null)]
     [InlineData(State.Covalent, "menu", null)]
     [InlineData(State.CovalentReferenceOpen, "closes referencePanel", "menu")]
-    [InlineData(State.CovalentBrokenFile, "menu", null)]
     [InlineData(State.Equations, "menu", null)]
-    [InlineData(State.EquationsBrokenFile, "menu", null)]
     public void One_press_does_one_thing(State state, string first, string? second)
     {
         var host = In(state);

@@ -15,7 +15,7 @@ internal sealed class JourneyRun
     public JourneyRun(int seed = 1)
     {
         var log = new DevLog();
-        Host = new HeadlessHost(GameSetup.Configure, seed, store: KeyValueStore.InMemory(log), log: log);
+        Host = new HeadlessHost(TestContent.Configure, seed, store: KeyValueStore.InMemory(log), log: log);
         Host.Start(SceneCatalog.Main);
         Host.Step();
     }

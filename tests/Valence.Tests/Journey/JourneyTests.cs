@@ -1,4 +1,5 @@
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Covalent;
 using Valence.Equations;
@@ -52,7 +53,7 @@ public class JourneyTests
         // Covalent bonds: every molecule once, then the clock runs out.
         run.Open("gameModeButtonCovalent", SceneCatalog.Covalent);
         var covalent = new CovalentPlay(run.Host);
-        for (int m = 0; m < CovalentScene.Molecules.Count; m++)
+        for (int m = 0; m < TestContent.Shipped.Molecules.Count; m++)
         {
             covalent.SolveCurrent();
             Assert.Equal("Верный", covalent.DialogMain);
@@ -68,7 +69,7 @@ public class JourneyTests
         // Balancing equations: every shipped equation, and the game is over.
         run.Open("equationButton", SceneCatalog.Equations);
         var equations = new EquationPlay(run.Host);
-        for (int k = 0; k < EquationsData.Default.Count; k++) equations.SolveCurrent();
+        for (int k = 0; k < TestContent.Shipped.Equations.Count; k++) equations.SolveCurrent();
         Assert.Equal("Игра закончена!", equations.Status);
         Assert.Equal(1, run.Log.CountOf("Game Over"));
         Assert.Empty(run.EnglishLeftovers());

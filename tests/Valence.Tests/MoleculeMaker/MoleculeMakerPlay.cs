@@ -13,7 +13,7 @@ internal sealed class MoleculeMakerPlay
 
     public MoleculeMakerPlay(int seed, string lang = "ENG")
     {
-        Host = new HeadlessHost(GameSetup.Configure, seed);
+        Host = new HeadlessHost(TestContent.Configure, seed);
         Valence.Services.GameData.currentLang = lang;
         Host.Start(SceneCatalog.MoleculeMaker);
         Host.Step(); // the controller starts: targets drawn, buttons set

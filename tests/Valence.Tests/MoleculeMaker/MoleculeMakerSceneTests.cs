@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Content;
 using Valence.Host;
 using Valence.Host.Headless;
@@ -342,7 +343,7 @@ public class MoleculeMakerSceneTests
     [Fact]
     public void A_drawn_set_the_table_cannot_serve_is_refused_in_one_line_and_another_is_played()
     {
-        var host = new HeadlessHost(GameSetup.Configure, MoleculeMakerPlay.SeedFor(0));
+        var host = new HeadlessHost(TestContent.Configure, MoleculeMakerPlay.SeedFor(0));
         host.Start(SceneCatalog.MoleculeMaker);
         var table = host.Engine.FindComponent<CompoundsData>()!;
         // Compound 3 is a target of set 0 only; give it an element no button of that set offers.
@@ -362,7 +363,7 @@ public class MoleculeMakerSceneTests
     [Fact]
     public void A_table_that_serves_no_set_leaves_the_scene_playable_without_targets()
     {
-        var host = new HeadlessHost(GameSetup.Configure, 3);
+        var host = new HeadlessHost(TestContent.Configure, 3);
         host.Start(SceneCatalog.MoleculeMaker);
         host.Engine.FindComponent<CompoundsData>()!.maxNumCompounds = 3;
         host.Step();

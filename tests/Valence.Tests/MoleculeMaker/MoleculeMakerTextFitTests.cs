@@ -1,4 +1,5 @@
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Host;
 using Valence.Services;
 using Valence.Tests.Host;

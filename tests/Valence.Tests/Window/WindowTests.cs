@@ -110,7 +110,7 @@ public sealed class WindowTests : IDisposable
         // The window is made 960 x 720: the 1280 x 720 screen is shown at 0.75 with bars of 90 px above and below,
         // and a click must be mapped back through both to press the button under it.
         var box = Valence.Host.RaylibHost.Letterbox.For(960, 720);
-        var host = new HeadlessHost(GameSetup.Configure).Start("DuzivAvadIzuvi");
+        var host = new HeadlessHost(TestContent.Configure).Start("DuzivAvadIzuvi");
         string At(string name)
         {
             var p = box.ToWindow(ScriptPlayer.ObjectPoint(host.Engine, name));
@@ -203,7 +203,7 @@ public sealed class WindowTests : IDisposable
     /// <summary>The gradient of the full-screen backdrop drawn last, as the headless engine holds it after the same frames.</summary>
     private static (Color Top, Color Bottom) BackdropOf(string scene, int frames)
     {
-        var host = new HeadlessHost(GameSetup.Configure, seed: 7).Start(scene);
+        var host = new HeadlessHost(TestContent.Configure, seed: 7).Start(scene);
         host.Step(frames - 1);
         var sprite = host.Engine.FindComponents<SpriteRenderer>()
             .Where(s => s.IsActiveAndEnabled && s.Color == Color.White && s.Picture?.Shapes.FirstOrDefault() is GradientRectShape

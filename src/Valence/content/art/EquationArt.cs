@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Equations;
 using Valence.Host;
 

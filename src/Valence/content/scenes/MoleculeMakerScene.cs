@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Host;
 using Valence.Host.Physics;
 using Valence.MoleculeMaker;
@@ -35,18 +36,9 @@ public static class MoleculeMakerScene
     private static readonly Color BondLine = Color.FromHex("#F8FAFC");
     private static readonly Color Congrats = Color.FromHex("#FDE047");
 
-    public static void Build(Engine e)
+    public static void Build(Engine e, GameContent content)
     {
-        CompoundTable table;
-        try
-        {
-            table = CompoundsFile.Shipped;
-        }
-        catch (CompoundsFileException ex)
-        {
-            e.Log.Error(ex.Message);
-            table = new CompoundTable([]);
-        }
+        var table = content.Compounds;
 
         Ui.Background(e, Theme.BackgroundTop, Color.FromHex("#2A7F6F"));
         Ui.Title(e, LangData.GetWord("menu_molemaker"));

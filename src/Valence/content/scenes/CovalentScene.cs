@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Covalent;
 using Valence.Host;
 using Valence.Services;
@@ -36,34 +37,10 @@ public static class CovalentScene
     private static readonly Color RingColour = Color.FromHex("#FACC15");
     private static readonly Color OutlineColour = Color.FromHex("#1E293B");
 
-    private static IReadOnlyList<MoleculeDefinition>? s_molecules;
-
-    /// <summary>The shipped molecules, read once per run; a bad file is refused with one line.</summary>
-    internal static IReadOnlyList<MoleculeDefinition> Molecules => s_molecules ??= MoleculesFile.Load(MoleculesFile.DefaultPath);
-
-    /// <summary>Tests and tools may play other molecules than the shipped ones.</summary>
-    internal static IReadOnlyList<MoleculeDefinition>? MoleculesOverride { get; set; }
-
-    /// <summary>Tests and tools may read the molecules from another file, anew at each build.</summary>
-    internal static string? MoleculesPathOverride { get; set; }
-
-    public static void Build(Engine e)
+    public static void Build(Engine e, GameContent content)
     {
         Ui.Background(e, Color.FromHex("#0F2A3F"), Color.FromHex("#1B5E6B"));
-        IReadOnlyList<MoleculeDefinition> molecules;
-        try
-        {
-            molecules = MoleculesOverride ?? (MoleculesPathOverride is { } path ? MoleculesFile.Load(path) : Molecules);
-        }
-        catch (InvalidDataException refused)
-        {
-            // A broken molecules file: say so in one line and offer only the way back.
-            e.Log.Error(refused.Message);
-            var controllerOnly = e.Create("CovalentGameManager").AddComponent<BackToMenu>();
-            Ui.BackButton(e, controllerOnly.GoBackToMenuScreen);
-            BackKey.AddTo(controllerOnly.GameObject).Otherwise(controllerOnly.GoBackToMenuScreen);
-            return;
-        }
+        var molecules = content.Molecules;
         string lang = GameData.currentLang;
 
         var controllerObject = e.Create("CovalentGameManager");
@@ -206,17 +183,12 @@ public static class CovalentScene
         script.updateElement();
     }
 
-    /// <summary>An element ball in its CPK colour with its symbol in black or white, whichever reads better.</summary>
+    /// <summary>An element ball of the covalent game's order, painted as every scene paints element balls.</summary>
     internal static Picture AtomPicture(int element, float radius = AtomRadius)
     {
-        var fill = ElementFacts.CpkColour(element);
-        var text = fill.Luminance > 0.45f ? OutlineColour : Color.White;
         string symbol = ElementFacts.Symbols[element];
-        float size = radius * (symbol.Length > 1 ? 0.95f : 1.1f);
         return new Picture("atom_" + symbol, new Vector2(radius * 2, radius * 2),
-            new CircleShape(Vector2.Zero, radius, fill, OutlineColour, radius * 0.07f),
-            new CircleShape(new Vector2(-radius * 0.32f, radius * 0.34f), radius * 0.22f, new Color(1, 1, 1, 0.35f)),
-            new TextShape(symbol, new Vector2(0, -radius * 0.03f), size, text, TextAlign.Center, Bold: true));
+            [.. ElementArt.BallShapes(symbol, Vector2.Zero, radius, radius * 0.07f)]);
     }
 
     /// <summary>A small ball with one stick per usual bond, for the reminder of bond counts.</summary>
@@ -239,7 +211,7 @@ public static class CovalentScene
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
             shapes.Add(new LineShape(dir * (r * 0.8f), dir * (r + stick), 0.06f, OutlineColour));
         }
-        var fill = ElementFacts.CpkColour(element);
+        var fill = ElementArt.CpkOf(ElementFacts.Symbols[element]);
         shapes.Add(new CircleShape(Vector2.Zero, r, fill, OutlineColour, 0.03f));
         float half = r + stick + 0.04f;
         return new Picture("bonds_" + ElementFacts.Symbols[element], new Vector2(half * 2, half * 2), shapes.ToArray());

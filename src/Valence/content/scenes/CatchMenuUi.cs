@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Host;
 using Valence.Services;
 
@@ -24,9 +25,8 @@ public static class CatchMenuUi
     private static readonly float[] RowY = [0.05f, -1.45f, -2.95f];
 
     /// <summary>Builds the menu on <paramref name="controller"/> (the object carrying the game's controller and sound manager).</summary>
-    public static UIScript Build(Engine e, GameObject controller, GameScript game, CompoundsData compData, CompoundTable? table = null)
+    public static UIScript Build(Engine e, GameObject controller, GameScript game, CompoundsData compData, CompoundTable table)
     {
-        table ??= CompoundsFile.Shipped;
         var ui = controller.Add(new UIScript { gameScript = game });
         var words = new List<(Label, string)>();
         Label Word(Label l, string key) { words.Add((l, key)); l.Text = LangData.GetWord(key); return l; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Equations;
 using Valence.Host;
 using Valence.Services;
@@ -8,8 +9,8 @@ namespace Valence.Content;
 /// <summary>
 /// Scene "equationbalance": the equation balancing game. Every equation of content/data/equations.json becomes a card
 /// with its formulas, a coefficient picker before every compound, "+" between compounds and the reaction arrow; the
-/// cards wait hidden at their resting place until the controller slides them in. A file that breaks a rule is refused
-/// with one line in the log, and the scene then offers only the way back to the menu.
+/// cards wait hidden at their resting place until the controller slides them in. The equations come checked (a file
+/// that breaks a rule is refused at start, before a window opens).
 /// </summary>
 public static class EquationScene
 {
@@ -22,26 +23,13 @@ public static class EquationScene
     public static readonly Color CheckColor = Ui.CheckColor;
     public static readonly Color NextColor = Theme.Good;
 
-    public static void Build(Engine e) => Build(e, () => EquationsData.Default);
-
-    /// <summary>Builds the scene from the equations <paramref name="source"/> gives (the shipped file by default).</summary>
-    public static void Build(Engine e, Func<IReadOnlyList<EquationEntry>> source)
+    /// <summary>Builds the scene with the content's equations.</summary>
+    public static void Build(Engine e, GameContent content)
     {
         Ui.Background(e);
         Ui.Title(e, LangData.GetWord("game_eqntitle"));
 
-        IReadOnlyList<EquationEntry> entries;
-        try
-        {
-            entries = source();
-        }
-        catch (ContentDataException refused)
-        {
-            e.Log.Error(refused.Message);
-            Ui.BackButton(e, () => e.Scenes.Load(SceneCatalog.Main));
-            BackKey.AddTo(e.Create("backKey")).Otherwise(() => e.Scenes.Load(SceneCatalog.Main));
-            return;
-        }
+        var entries = content.Equations;
 
         var managerObject = e.Create("EqnBalanceManager");
         SoundManager.AddTo(managerObject);

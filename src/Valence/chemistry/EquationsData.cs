@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Valence.Equations;
 
-namespace Valence.Content;
+namespace Valence.Chemistry;
 
 /// <summary>One authored equation: its compounds in writing order and their right coefficients.</summary>
 public sealed class EquationEntry
@@ -43,11 +42,8 @@ public sealed class EquationEntry
     }
 }
 
-/// <summary>A data file that breaks a rule; the message is the one line that names the file, the entry and the field.</summary>
-public sealed class ContentDataException(string message) : Exception(message);
-
 /// <summary>
-/// Reads and checks content/data/equations.json (format in content/README.md). Every equation must parse,
+/// The rules of content/data/equations.json (format in content/README.md). Every equation must parse,
 /// balance atom for atom, use the smallest whole coefficients, and keep each coefficient within what a
 /// picker can show; otherwise the file is refused with one line.
 /// </summary>
@@ -61,59 +57,15 @@ public static class EquationsData
     /// <summary>The largest: a picker shows the number pictures 2 to 9.</summary>
     public const int MaxCoefficient = 9;
 
-    /// <summary>Where the game reads the file: content/data beside the program.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "data", FileName);
-
-    private static IReadOnlyList<EquationEntry>? s_default;
-
-    /// <summary>The game's equations, read once per run from <see cref="DefaultPath"/>.</summary>
-    public static IReadOnlyList<EquationEntry> Default => s_default ??= Load(DefaultPath);
-
-    /// <summary>Reads and checks a file; throws <see cref="ContentDataException"/> with one line if it breaks a rule.</summary>
-    public static IReadOnlyList<EquationEntry> Load(string path)
-    {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentDataException($"{path}: cannot be read: {OneLine(e.Message)}");
-        }
-        return Parse(json, path);
-    }
-
     /// <summary>Checks the text of a file; <paramref name="fileLabel"/> names it in the message.</summary>
     public static IReadOnlyList<EquationEntry> Parse(string json, string fileLabel)
     {
-        JsonDocument doc;
-        try
+        using var doc = ContentFile.ParseJson(json, fileLabel);
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
-        }
-        catch (JsonException e)
-        {
-            var where = e.LineNumber is { } line ? $" at line {line + 1}" : "";
-            throw new ContentDataException($"{fileLabel}: is not valid JSON{where}: {OneLine(e.Message)}");
-        }
-
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("equations", out var list)
-                || list.ValueKind != JsonValueKind.Array)
-            {
-                throw new ContentDataException($"{fileLabel}: field \"equations\": must be an array of equations");
-            }
+            var list = ContentFile.RootList(doc, fileLabel, "equations");
             if (list.GetArrayLength() == 0)
             {
-                throw new ContentDataException($"{fileLabel}: field \"equations\": holds no equation; the game needs at least one");
+                throw ContentFile.Refuse(fileLabel, "root", "equations", "holds no equation; the game needs at least one");
             }
 
             var entries = new List<EquationEntry>();
@@ -328,12 +280,6 @@ public static class EquationsData
         return a;
     }
 
-    private static ContentDataException Fail(string file, int index, string? id, string? field, string problem)
-    {
-        var entry = id is null ? $"entry {index}" : $"entry {index} (\"{id}\")";
-        var where = field is null ? "" : $" field \"{field}\":";
-        return new ContentDataException(OneLine($"{file}: {entry}:{where} {problem}"));
-    }
-
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+    private static ContentException Fail(string file, int index, string? id, string? field, string problem) =>
+        ContentFile.Refuse(file, ContentFile.EntryName("equations", index, id), field, problem);
 }

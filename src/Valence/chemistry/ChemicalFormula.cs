@@ -1,4 +1,4 @@
-namespace Valence.Equations;
+namespace Valence.Chemistry;
 
 /// <summary>
 /// A chemical formula as a teacher writes it: "H2O", "Ca(OH)2", "Al2(SO4)3", "CuSO4·5H2O".
@@ -91,6 +91,62 @@ public sealed class ChemicalFormula
     }
 
     public override string ToString() => Text;
+
+    /// <summary>One symbol per atom in the order the formula is written ("H2SO4": H H S O O O O; "Ca(OH)2": Ca O H O H).</summary>
+    public IReadOnlyList<string> AtomsInWritingOrder()
+    {
+        var atoms = new List<string>();
+        var groupStarts = new Stack<int>();
+        int partStart = 0, partTimes = 1;
+        void EndPart()
+        {
+            var part = atoms.GetRange(partStart, atoms.Count - partStart);
+            for (int k = 1; k < partTimes; k++) atoms.AddRange(part);
+        }
+        for (int i = 0; i < Pieces.Count; i++)
+        {
+            var piece = Pieces[i];
+            int times = i + 1 < Pieces.Count && Pieces[i + 1].Kind == PieceKind.Subscript
+                ? int.Parse(Pieces[i + 1].Text, System.Globalization.CultureInfo.InvariantCulture) : 1;
+            if (piece.Kind == PieceKind.Dot)
+            {
+                EndPart();
+                partStart = atoms.Count;
+                partTimes = 1;
+            }
+            else if (piece.Kind == PieceKind.Text && piece.Text is "(" or "[")
+            {
+                groupStarts.Push(atoms.Count);
+            }
+            else if (piece.Kind == PieceKind.Text && piece.Text is ")" or "]")
+            {
+                int from = groupStarts.Pop();
+                var group = atoms.GetRange(from, atoms.Count - from);
+                for (int k = 1; k < times; k++) atoms.AddRange(group);
+            }
+            else if (piece.Kind == PieceKind.Text && char.IsAsciiDigit(piece.Text[0]))
+            {
+                partTimes = int.Parse(piece.Text, System.Globalization.CultureInfo.InvariantCulture);
+            }
+            else if (piece.Kind == PieceKind.Text)
+            {
+                for (int k = 0; k < times; k++) atoms.Add(piece.Text);
+            }
+        }
+        EndPart();
+        return atoms;
+    }
+
+    /// <summary>"H2SO4" → "H₂SO₄": every digit of a written formula as a subscript.</summary>
+    public static string WithSubscripts(string written)
+    {
+        var sb = new System.Text.StringBuilder(written.Length);
+        foreach (char ch in written)
+        {
+            sb.Append(ch is >= '0' and <= '9' ? (char)('\u2080' + (ch - '0')) : ch);
+        }
+        return sb.ToString();
+    }
 
     private static bool IsHydrateDot(char c) => c is '·' or '.' or '*';
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Valence.Content;
+namespace Valence.Host;
 
 /// <summary>
 /// Advance widths of the game's font, read from the shipped TrueType file, so that pictures made of several texts

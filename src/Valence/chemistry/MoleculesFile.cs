@@ -1,23 +1,22 @@
-using System.Globalization;
 using System.Text.Json;
 
-namespace Valence.Content;
+namespace Valence.Chemistry;
 
 /// <summary>One atom of a molecule drawing: its element (index in the game's element order) and place.</summary>
 /// <param name="Element">Index into <see cref="ElementFacts.Symbols"/>.</param>
 /// <param name="X">Horizontal position in world units, relative to the molecule's centre.</param>
 /// <param name="Y">Vertical position in world units (y up), relative to the molecule's centre.</param>
 /// <param name="Position3D">Optional place in a 3D ball-and-stick model (x, y, z), or null.</param>
-internal sealed record MoleculeAtom(int Element, float X, float Y, float[]? Position3D)
+public sealed record MoleculeAtom(int Element, float X, float Y, float[]? Position3D)
 {
     public string Symbol => ElementFacts.Symbols[Element];
 }
 
 /// <summary>A bond of the Lewis structure between two atom indices, of order 1, 2 or 3.</summary>
-internal sealed record MoleculeBond(int From, int To, int Order);
+public sealed record MoleculeBond(int From, int To, int Order);
 
 /// <summary>One molecule as the teacher wrote it: formula, names, atoms and bonds.</summary>
-internal sealed class MoleculeDefinition
+public sealed class MoleculeDefinition
 {
     public MoleculeDefinition(string formula, IReadOnlyDictionary<string, string> names,
         IReadOnlyList<MoleculeAtom> atoms, IReadOnlyList<MoleculeBond> bonds)
@@ -43,7 +42,7 @@ internal sealed class MoleculeDefinition
         Names.TryGetValue(languageCode, out var name) ? name : Names["ENG"];
 
     /// <summary>The formula with subscript digits, for example "CH₃OH".</summary>
-    public string DisplayFormula => FormulaWriting.WithSubscripts(Formula);
+    public string DisplayFormula => ChemicalFormula.WithSubscripts(Formula);
 
     /// <summary>
     /// The bond rules that the check compares with: one (element, element, order) per bond of the
@@ -74,10 +73,10 @@ internal sealed class MoleculeDefinition
 }
 
 /// <summary>
-/// Reads content/data/molecules.json (format in content/README.md). A file that breaks a rule is refused
-/// with an <see cref="InvalidDataException"/> whose message is one line naming the file, the entry and the field.
+/// The rules of content/data/molecules.json (format in content/README.md). A file that breaks a rule is refused
+/// with a <see cref="ContentException"/>: one line naming the file, the entry and the field.
 /// </summary>
-internal static class MoleculesFile
+public static class MoleculesFile
 {
     public const string FileName = "molecules.json";
 
@@ -90,55 +89,12 @@ internal static class MoleculesFile
     /// <summary>Two atom centres closer than this would overlap on screen.</summary>
     public const float MinAtomDistance = 1.6f;
 
-    public static readonly string[] LanguageCodes = ["ENG", "FRA", "POR", "SPA", "ITA", "RUS", "GER"];
-
-    private static readonly JsonDocumentOptions s_jsonOptions = new()
-    {
-        AllowTrailingCommas = true,
-        CommentHandling = JsonCommentHandling.Skip,
-    };
-
-    /// <summary>The shipped file beside the program.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "content", "data", FileName);
-
-    public static IReadOnlyList<MoleculeDefinition> Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw Refuse(Path.GetFileName(path), "file", "-", "cannot be read: " + OneLine(e.Message));
-        }
-        return Parse(text, Path.GetFileName(path));
-    }
-
     public static IReadOnlyList<MoleculeDefinition> Parse(string json, string fileName = FileName)
     {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, s_jsonOptions);
-        }
-        catch (JsonException e)
-        {
-            string where = e.LineNumber is long line ? "line " + (line + 1) : "file";
-            throw Refuse(fileName, where, "-", "is not valid JSON: " + OneLine(e.Message));
-        }
+        var document = ContentFile.ParseJson(json, fileName);
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw Refuse(fileName, "root", "-", "must be an object with a \"molecules\" list");
-            }
-            CheckFields(root, fileName, "root", null, ["molecules"]);
-            if (!root.TryGetProperty("molecules", out var list) || list.ValueKind != JsonValueKind.Array)
-            {
-                throw Refuse(fileName, "root", "molecules", "must be a list of molecules");
-            }
+            var list = ContentFile.RootList(document, fileName, "molecules");
             if (list.GetArrayLength() == 0)
             {
                 throw Refuse(fileName, "root", "molecules", "must hold at least one molecule");
@@ -194,9 +150,9 @@ internal static class MoleculesFile
         foreach (var property in namesElement.EnumerateObject())
         {
             string field = "names." + property.Name;
-            if (Array.IndexOf(LanguageCodes, property.Name) < 0)
+            if (!Languages.IsKnown(property.Name))
             {
-                throw Refuse(fileName, entryName, field, "is not a language code (" + string.Join(", ", LanguageCodes) + ")");
+                throw Refuse(fileName, entryName, field, "is not a language code (" + string.Join(", ", Languages.Codes) + ")");
             }
             if (property.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(property.Value.GetString()))
             {
@@ -204,9 +160,9 @@ internal static class MoleculesFile
             }
             names[property.Name] = property.Value.GetString()!;
         }
-        if (!names.ContainsKey("ENG"))
+        if (!names.ContainsKey(Languages.English))
         {
-            throw Refuse(fileName, entryName, "names.ENG", "is missing");
+            throw Refuse(fileName, entryName, "names." + Languages.English, "is missing");
         }
         return names;
     }
@@ -361,34 +317,17 @@ internal static class MoleculesFile
 
     private static void CheckFormula(string formula, List<MoleculeAtom> atoms, string fileName, string entryName)
     {
-        var fromFormula = new int[ElementFacts.Count];
-        int pos = 0;
-        while (pos < formula.Length)
+        if (!ChemicalFormula.TryParse(formula, out var parsed, out string why))
         {
-            if (!char.IsAsciiLetterUpper(formula[pos]))
-            {
-                throw Refuse(fileName, entryName, "formula", $"\"{formula}\" is not a formula of element symbols and counts");
-            }
-            int start = pos++;
-            while (pos < formula.Length && char.IsAsciiLetterLower(formula[pos]))
-            {
-                pos++;
-            }
-            string symbol = formula[start..pos];
+            throw Refuse(fileName, entryName, "formula", $"\"{formula}\" is not a formula: {why}");
+        }
+        var fromFormula = new int[ElementFacts.Count];
+        foreach (var (symbol, count) in parsed.Atoms)
+        {
             int element = ElementFacts.IndexOf(symbol);
             if (element < 0)
             {
                 throw Refuse(fileName, entryName, "formula", $"names unknown element \"{symbol}\"");
-            }
-            int digits = pos;
-            while (pos < formula.Length && char.IsAsciiDigit(formula[pos]))
-            {
-                pos++;
-            }
-            int count = 1;
-            if (digits < pos && !int.TryParse(formula.AsSpan(digits, pos - digits), NumberStyles.None, CultureInfo.InvariantCulture, out count))
-            {
-                throw Refuse(fileName, entryName, "formula", $"\"{formula}\" has a count too large for any molecule");
             }
             fromFormula[element] += count;
         }
@@ -407,17 +346,8 @@ internal static class MoleculesFile
         }
     }
 
-    private static void CheckFields(JsonElement obj, string fileName, string entryName, string? prefix, string[] allowed)
-    {
-        foreach (var property in obj.EnumerateObject())
-        {
-            if (Array.IndexOf(allowed, property.Name) < 0)
-            {
-                string field = prefix is null ? property.Name : prefix + "." + property.Name;
-                throw Refuse(fileName, entryName, field, "is not a known field (known: " + string.Join(", ", allowed) + ")");
-            }
-        }
-    }
+    private static void CheckFields(JsonElement obj, string fileName, string entryName, string? prefix, string[] allowed) =>
+        ContentFile.CheckFields(obj, fileName, entryName, prefix, allowed);
 
     private static string RequireString(JsonElement obj, string name, string fileName, string entryName, string? field = null)
     {
@@ -451,13 +381,10 @@ internal static class MoleculesFile
         return number;
     }
 
-    private static string EntryName(int index, string? formula) =>
-        formula is null ? $"molecules[{index}]" : $"molecules[{index}] ({formula})";
+    private static string EntryName(int index, string? formula) => ContentFile.EntryName("molecules", index, formula);
 
-    private static string Show(float value) => value.ToString("G", CultureInfo.InvariantCulture);
+    private static string Show(float value) => ContentFile.Show(value);
 
-    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
-
-    private static InvalidDataException Refuse(string fileName, string entry, string field, string problem) =>
-        new(OneLine($"{fileName}: {entry}: field {field}: {problem}"));
+    private static ContentException Refuse(string fileName, string entry, string field, string problem) =>
+        ContentFile.Refuse(fileName, entry, field == "-" ? null : field, problem);
 }

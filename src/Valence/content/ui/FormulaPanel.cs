@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Host;
 
 namespace Valence.Content;
@@ -14,6 +15,12 @@ public sealed class FormulaPanelMotion : Component
 
     public Vector3 shownPosition;
     public Vector3 hiddenPosition;
+
+    /// <summary>How long the slide into view takes.</summary>
+    public float showSeconds = SlideSeconds;
+
+    /// <summary>How long the slide out of view takes.</summary>
+    public float hideSeconds = SlideSeconds;
 
     private Animator? animator;
     private Tween? slide;
@@ -47,7 +54,7 @@ public sealed class FormulaPanelMotion : Component
         }
         IsShown = value > 0;
         slide?.Kill();
-        slide = Engine.Tweens.MoveLocal(GameObject, IsShown ? shownPosition : hiddenPosition, SlideSeconds)
+        slide = Engine.Tweens.MoveLocal(GameObject, IsShown ? shownPosition : hiddenPosition, IsShown ? showSeconds : hideSeconds)
             .SetEase(IsShown ? Ease.OutBack : Ease.InBack);
     }
 }
@@ -59,10 +66,10 @@ public static class FormulaPanel
     /// The panel object carries the formula picture, its <see cref="FormulaScript"/>, the animator and the motion;
     /// the card behind the picture is a child, so the whole panel moves as one.
     /// </summary>
-    public static FormulaScript Build(Engine e, string name, Vector3 shown, Vector3 hidden, CompoundTable? table = null)
+    public static FormulaScript Build(Engine e, string name, Vector3 shown, Vector3 hidden, CompoundTable table)
     {
         var panel = e.Create(name);
-        var formula = CompoundArt.AddFormulaScript(panel, Layers.Ui, 21, table);
+        var formula = CompoundArt.AddFormulaScript(panel, table, Layers.Ui, 21);
         panel.Add(new Animator());
         panel.Add(new FormulaPanelMotion { shownPosition = shown, hiddenPosition = hidden });
         var card = e.Create(name + "Card", panel);

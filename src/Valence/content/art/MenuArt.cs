@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Host;
 
 namespace Valence.Content;
@@ -142,14 +143,8 @@ public static class MenuArt
     }
 
     /// <summary>An element ball's shapes (as <see cref="ElementArt.Ball"/> draws it) at a place in a larger picture.</summary>
-    public static IEnumerable<Shape> BallShapes(Vector2 at, float r, int element)
-    {
-        var fill = ElementArt.Cpk[element];
-        string symbol = ElementSymbols.Written[element];
-        yield return new CircleShape(at, r, fill, ElementArt.Outline, MathF.Max(0.025f, r * 0.08f));
-        yield return new CircleShape(at + new Vector2(-r * 0.35f, r * 0.35f), r * 0.22f, new Color(1, 1, 1, 0.35f));
-        yield return new TextShape(symbol, at - new Vector2(0, r * 0.04f), 2 * r * (symbol.Length == 1 ? 0.56f : 0.46f), ElementArt.TextOn(fill), Bold: true);
-    }
+    public static IEnumerable<Shape> BallShapes(Vector2 at, float r, int element) =>
+        ElementArt.BallShapes(ElementSymbols.Written[element], at, r, MathF.Max(0.025f, r * 0.08f));
 
     /// <summary>An elliptic arc as line segments (degrees, counter-clockwise from +x).</summary>
     private static IEnumerable<Shape> Arc(Vector2 c, float rx, float ry, float fromDeg, float toDeg, int segments, float width, Color color)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Valence.CatchGame;
+using Valence.Chemistry;
 using Valence.Host;
 using Valence.Host.Physics;
 using Valence.Services;
@@ -42,7 +43,7 @@ public static class CatchScene
     /// <summary>The 13 element balls, made once per run.</summary>
     public static Picture[] Balls => balls ??= ElementArt.Balls(ElementDiameter);
 
-    public static void Build(Engine e)
+    public static void Build(Engine e, GameContent content)
     {
         // The language button waits in the closed settings panel, so the scene loads the stored language itself,
         // before anything (compound names, the menu's words) is written in it.
@@ -51,7 +52,7 @@ public static class CatchScene
 
         var controller = e.Create("GameController");
         SoundManager.AddTo(controller);
-        var compData = CompoundArt.AddCompoundsData(controller);
+        var compData = CompoundArt.AddCompoundsData(controller, content.Compounds);
         var game = controller.Add(new GameScript { compData = compData });
 
         // The dispensers and their gates stay out of sight behind the menu until a game starts.
@@ -63,16 +64,17 @@ public static class CatchScene
         BuildFlask(e, game);
 
         var canvas = e.Create("Canvas");
-        BuildHud(e, canvas, game);
-        BuildFormulaPanel(e, canvas, game);
-        BuildCompleteBanner(e, canvas, game);
-        CatchMenuUi.Build(e, controller, game, compData);
+        var words = controller.Add(new GameScreenWords { gameScript = game });
+        BuildHud(e, canvas, game, words);
+        BuildFormulaPanel(e, canvas, game, content.Compounds);
+        BuildCompleteBanner(e, canvas, game, words);
+        CatchMenuUi.Build(e, controller, game, compData, content.Compounds);
 
         field.SetActive(false);
         game.playButton?.AddListener(() =>
         {
             field.SetActive(true);
-            WriteGameWords(e, game);
+            words.Write();
         });
     }
 
@@ -177,7 +179,7 @@ public static class CatchScene
 
     // ------------------------------------------------------------------ HUD
 
-    private static void BuildHud(Engine e, GameObject canvas, GameScript game)
+    private static void BuildHud(Engine e, GameObject canvas, GameScript game, GameScreenWords words)
     {
         game.makeCompoundTxt = Ui.Label(e, "makeCompoundTxt", "", Ui.TitleAt, 34, new Vector2(10f, 0.75f), canvas, bold: true);
         game.makeCompoundTxt.Shadow = Theme.TextShadow;
@@ -192,37 +194,26 @@ public static class CatchScene
         var restart = Ui.Button(e, "restartButton", "-", new Vector3(0, -1.3f, 0), Ui.Px(300, 80),
             game.restartGame, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 32, order: 20);
         game.restartButton = restart;
+        words.restartText = restart.GameObject.GetComponentInChildren<Label>(includeInactive: true);
         // Shown and hidden with the restart button, which appears only when a game is lost: the words, and under
         // them why (kept clear of the formula panel that slides in at the right).
         var over = Ui.Label(e, "gameOverText", "", new Vector3(0, 0.85f, 0), 56, new Vector2(7.6f, 1.2f),
             restart.GameObject, Theme.Text, bold: true, order: 20);
         over.Shadow = Theme.TextShadow;
+        words.gameOverText = over;
         var reason = Ui.Label(e, "gameOverReasonText", "", new Vector3(0, -0.1f, 0), 34, new Vector2(7.6f, 0.75f),
             restart.GameObject, Theme.Secondary, bold: true, order: 20);
         reason.Shadow = Theme.TextShadow;
         game.gameOverReasonText = reason;
     }
 
-    /// <summary>
-    /// The words of the game's own screen (clock, restart, game over, the Complete banner), written when a game starts (the language is settled by then; on the first
-    /// load of a run the stored one is read only after the scene is built). The clock stands still while the first
-    /// formula shows, so until then it reads the time the game starts with.
-    /// </summary>
-    private static void WriteGameWords(Engine e, GameScript game)
-    {
-        if (game.gameTimerText != null)
-            game.gameTimerText.Text = LangData.GetWord("game_time") + ":" + ((int)game.maxGameTime).ToString(System.Globalization.CultureInfo.InvariantCulture) + "s";
-        if (e.Find("restartButtonText")?.GetComponent<Label>() is { } restart) restart.Text = LangData.GetWord("game_restarttext");
-        if (e.Find("gameOverText")?.GetComponent<Label>() is { } over) over.Text = LangData.GetWord("game_eqngameover");
-        if (e.Find("completeBannerText")?.GetComponent<Label>() is { } done) done.Text = LangData.GetWord("game_youareawesome").Trim();
-    }
-
-    private static void BuildCompleteBanner(Engine e, GameObject canvas, GameScript game)
+    private static void BuildCompleteBanner(Engine e, GameObject canvas, GameScript game, GameScreenWords screenWords)
     {
         var banner = e.Create("completeBanner", canvas);
         banner.Position = new Vector3(0, 0.9f, 0);
         var words = Ui.Label(e, "completeBannerText", "", new Vector3(0, 0.9f, 0), 64, new Vector2(11f, 1.4f), banner, Theme.Secondary, bold: true);
         words.Shadow = Theme.TextShadow;
+        screenWords.completeText = words;
         var sparks = e.Create("completeSparks", canvas);
         sparks.Position = new Vector3(0, 0.9f, 0);
         var fx = sparks.Add(new ParticleEffect
@@ -238,22 +229,15 @@ public static class CatchScene
         canvas.Add(new CompleteBanner { gameScript = game, banner = banner, sparks = fx });
     }
 
-    private static void BuildFormulaPanel(Engine e, GameObject canvas, GameScript game)
+    private static void BuildFormulaPanel(Engine e, GameObject canvas, GameScript game, CompoundTable table)
     {
         var panel = Ui.Panel(e, "formulaPanel", FormulaPanelOut, new Vector2(4.9f, 2.6f), canvas, order: 12);
         var formula = e.Create("formula", panel);
         formula.LocalPosition = new Vector3(0, -0.05f, 0);
-        game.formulaScript = CompoundArt.AddFormulaScript(formula, order: 13);
+        game.formulaScript = CompoundArt.AddFormulaScript(formula, content: table, order: 13);
         var anim = panel.Add(new Animator());
-        Tween? slide = null;
-        anim.IntegerChanged += (name, value) =>
-        {
-            if (name != "animdirection" || panel.IsDestroyed) return;
-            slide?.Kill();
-            slide = value > 0
-                ? e.Tweens.Move(panel, FormulaPanelIn, 0.45f).SetEase(Ease.OutBack)
-                : e.Tweens.Move(panel, FormulaPanelOut, 0.35f).SetEase(Ease.InBack);
-        };
+        // The catch game's panel comes in a little slower than it leaves, as it always has.
+        panel.Add(new FormulaPanelMotion { shownPosition = FormulaPanelIn, hiddenPosition = FormulaPanelOut, showSeconds = 0.45f, hideSeconds = 0.35f });
         game.anim_CompoundFormula = anim;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Valence.Chemistry;
 using Valence.Covalent;
 using Valence.Effects;
 using Valence.Host;
@@ -27,7 +28,7 @@ internal static class MoleculeModels
             var atom = molecule.Atoms[i];
             if (atom.Position3D is not { } p) return null;
             positions[i] = new Vector3(p[0], p[1], p[2]);
-            colours[i] = ElementFacts.CpkColour(atom.Element);
+            colours[i] = ElementArt.CpkOf(atom.Symbol);
             radii[i] = BallRadius(atom.Element);
         }
         var bonds = molecule.Bonds.Select(b => (b.From, b.To, b.Order)).ToArray();
