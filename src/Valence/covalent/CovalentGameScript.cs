@@ -88,6 +88,7 @@ public class CovalentGameScript : Component
     private bool isGameOver;
     private bool isWaitingForNextClick;
     private bool isRefPanelShowing;
+    private bool isHeld;
     private bool isDrawLineStarted;
     private Vector2 lineStartPos;
     private Vector2 lineEndPos;
@@ -108,6 +109,9 @@ public class CovalentGameScript : Component
     internal bool IsGameOver => isGameOver;
     internal bool IsWaitingForNextClick => isWaitingForNextClick;
     internal bool IsRefPanelShowing => isRefPanelShowing;
+
+    /// <summary>A card over the game holds it still: the clock stops and no bond can be drawn.</summary>
+    public bool IsHeld => isHeld;
     internal bool IsDrawLineStarted => isDrawLineStarted;
 
     internal float GameTimer
@@ -146,7 +150,7 @@ public class CovalentGameScript : Component
         {
             return;
         }
-        if (!isRefPanelShowing)
+        if (!isRefPanelShowing && !isHeld)
         {
             gameTimer -= Time.DeltaTime;
             if (gameTimer < 0)
@@ -161,7 +165,7 @@ public class CovalentGameScript : Component
                 return;
             }
         }
-        if (!isDrawLineStarted || isRefPanelShowing)
+        if (!isDrawLineStarted || isRefPanelShowing || isHeld)
         {
             return;
         }
@@ -298,6 +302,9 @@ public class CovalentGameScript : Component
             Engine.Destroy(group);
         }
     }
+
+    /// <summary>Holds the game still while a card is over it, and lets it go on.</summary>
+    public void Hold(bool held) => isHeld = held;
 
     public void ShowRefPanel()
     {

@@ -31,6 +31,7 @@ public static class GameTexts
 
         // ---- how to play ----
         new("howto_title", "How to play", "Comment jouer", "Como jogar", "Cómo jugar", "Come si gioca", "Как играть", "So wird gespielt"),
+        new("howto_ok", "Got it", "Compris", "Entendi", "Entendido", "Ho capito", "Понятно", "Verstanden"),
         new("howto_catch", "Hold below the dispensers and move to steer the flask under the atoms you need.",
             "Maintenez le doigt sous les distributeurs et déplacez-le pour guider la fiole sous les atomes voulus.",
             "Mantenha pressionado abaixo dos dispensadores e mova para levar o frasco até os átomos certos.",

@@ -278,8 +278,9 @@ public class CompoundListTests
         }
         foreach (var r in host.Engine.FindComponents<Renderer>())
         {
-            bool inPanel = false; // this panel, or the other one (never open together: each one's dim covers the other's button)
-            for (var o = r.GameObject; o != null; o = o.Parent) inPanel |= o.Name is "settingsPanel" or "compoundsPanel";
+            // This panel, or another one (never open together: each one's dim covers the others' buttons).
+            bool inPanel = false;
+            for (var o = r.GameObject; o != null; o = o.Parent) inPanel |= o.Name is "settingsPanel" or "compoundsPanel" or "howToCard";
             bool splash = r.GameObject.Name.StartsWith("splash", StringComparison.Ordinal) || r.GameObject.Parent?.Name == "splashTitle";
             if (!inPanel && !splash)
                 Assert.True((r.Layer, r.Order).CompareTo((own.Layer, own.Order)) < 0, $"{r.GameObject.Name} is drawn over {panelName}");

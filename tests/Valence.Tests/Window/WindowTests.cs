@@ -19,6 +19,11 @@ public sealed class WindowTests : IDisposable
 
     private string[] LogLines => File.ReadAllLines(Path.Combine(dir, "log.txt"));
 
+    /// <summary>Progress beside the settings of a player who has seen every game's how-to card.</summary>
+    private void SeenEveryCard() =>
+        File.WriteAllText(Path.Combine(dir, "progress.json"),
+            "{" + string.Join(", ", Valence.Content.HowToCard.Games.Select(g => $"\"seen/{g.Game}\": 1")) + "}\n");
+
     public static TheoryData<string> Scenes => new(Program.SceneNames());
 
     [WindowTheory]
@@ -26,6 +31,7 @@ public sealed class WindowTests : IDisposable
     public void Every_scene_draws_a_full_screenshot_the_right_way_up(string scene)
     {
         var shot = Path.Combine(dir, "shots", scene + ".png"); // the folder does not exist yet
+        SeenEveryCard(); // a returning player: no how-to card over the scene
         var run = GameProcess.Run(Args(scene, 30, shot));
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -164,6 +170,7 @@ public sealed class WindowTests : IDisposable
     [WindowFact]
     public void Forty_restarts_and_a_trip_to_the_3d_model_leave_the_texture_cache_at_about_one_menus_worth()
     {
+        SeenEveryCard(); // the covalent game opens straight onto the molecule
         // The menu alone, its settings panel open, for as long as the restarts below take.
         var calm = Path.Combine(dir, "calm.txt");
         File.WriteAllLines(calm, ["10 click 640 360", "40 click settingsButton"]);

@@ -49,7 +49,9 @@ public static class CatchMenuUi
         Word(Ui.Label(e, "classicLabel", "", new Vector3(LeftX, 1.25f, 0), 34, new Vector2(6, 0.8f), title, bold: true), "menu_classic").Shadow = Theme.TextShadow;
 
         // ---- the catch game: play, mode, compounds
-        var play = WordButton("playButton", "menu_playbtn", 0, LeftX, PlaySize, game.StartGame, fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
+        // The first PLAY shows how the game is played; the game starts when the player goes on from the card.
+        var howTo = HowToCard.Build(e, HowToCard.Catch, sound: controller.GetComponent<SoundManager>());
+        var play = WordButton("playButton", "menu_playbtn", 0, LeftX, PlaySize, () => howTo.FirstTimeThen(game.StartGame), fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
         string modeWords = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? GameScript.MODE_RELAXED_TEXT : GameScript.MODE_RAPID_TEXT;
         var mode = Ui.Button(e, "gameModeButton", modeWords, new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode,
             fill: Theme.Secondary, edge: Theme.SecondaryEdge, fontPx: 28);
@@ -60,6 +62,7 @@ public static class CatchMenuUi
         var topBar = e.Create("menuTopButtonsPanel");
         Ui.IconButton(e, "settingsButton", MenuArt.Gear(), new Vector3(7.1f, 3.45f, 0), ui.showSettingsPanel, topBar);
         Ui.IconButton(e, "infoButton", MenuArt.Info(), new Vector3(5.95f, 3.45f, 0), game.ShowInfoPage, topBar);
+        Ui.IconButton(e, "helpButton", Ui.HelpIcon(Ui.BackDiameter), new Vector3(-7.1f, 3.45f, 0), () => howTo.Open(), topBar);
 
         // ---- the other three games (the third leaves with the title's card)
         var maker = WordButton("gameModeButton2", "menu_molemaker", 0, RightX, WideButton, game.LoadMoleculeMakerScene);
@@ -79,6 +82,7 @@ public static class CatchMenuUi
         LangDataChanger.AddTo(controller, [.. words]);
         // The back key closes the open panel and does nothing else in that press; with none open it is the game's.
         BackKey.AddTo(controller)
+            .Closes(howTo.card!, () => howTo.Close(goOn: false))
             .Closes(list, ui.hideCompoundList)
             .Closes(settings, ui.hideSettingsPanel)
             .Otherwise(game.OnBackKey);

@@ -150,7 +150,12 @@ public static class CovalentScene
         controller.elementShortNames = ElementFacts.Symbols;
         controller.bondInfos = bondInfos;
         controllerObject.Add(controller);
+
+        var howTo = HowToCard.Build(e, HowToCard.Covalent, controller.Hold, sfx);
+        howTo.openOnFirstVisit = true;
+        Ui.HelpButton(e, () => howTo.Open());
         BackKey.AddTo(controllerObject)
+            .Closes(howTo.card!, () => howTo.Close(goOn: false))
             .Closes(referencePanel, controller.HideRefPanel)
             .Otherwise(controller.GoBackToMenuScreen);
     }
@@ -218,7 +223,7 @@ public static class CovalentScene
     }
 
     /// <summary>A pointing hand whose fingertip is at the picture's origin.</summary>
-    private static Picture HandPicture()
+    internal static Picture HandPicture()
     {
         var skin = Color.FromHex("#FDE2C4");
         var edge = Color.FromHex("#7C4A1E");

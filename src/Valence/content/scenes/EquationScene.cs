@@ -32,7 +32,7 @@ public static class EquationScene
         var entries = content.Equations;
 
         var managerObject = e.Create("EqnBalanceManager");
-        SoundManager.AddTo(managerObject);
+        var sound = SoundManager.AddTo(managerObject);
         var manager = new EqnBalanceManager
         {
             whiteColor = CheckColor,
@@ -79,7 +79,13 @@ public static class EquationScene
         manager.gameTimerText = timer;
         manager.winParticles = burst;
         managerObject.Add(manager);
-        BackKey.AddTo(managerObject).Otherwise(manager.GoBackToMenuScreen);
+
+        var howTo = HowToCard.Build(e, HowToCard.Equations, manager.Hold, sound);
+        howTo.openOnFirstVisit = true;
+        Ui.HelpButton(e, () => howTo.Open());
+        BackKey.AddTo(managerObject)
+            .Closes(howTo.card!, () => howTo.Close(goOn: false))
+            .Otherwise(manager.GoBackToMenuScreen);
     }
 
     /// <summary>One equation's card, hidden at its resting place, shrunk to fit the screen when it is long.</summary>

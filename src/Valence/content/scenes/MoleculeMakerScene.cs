@@ -91,7 +91,17 @@ public static class MoleculeMakerScene
         Ui.BackButton(e, manager.GoBackToMenuScreen);
 
         controllerObject.Add(manager);
-        BackKey.AddTo(controllerObject).Otherwise(manager.GoBackToMenuScreen);
+
+        // While the card is open no tile can be taken from its button.
+        var howTo = HowToCard.Build(e, HowToCard.Maker, held =>
+        {
+            foreach (var button in manager.ElementButtons) button.Enabled = !held;
+        }, sound);
+        howTo.openOnFirstVisit = true;
+        Ui.HelpButton(e, () => howTo.Open());
+        BackKey.AddTo(controllerObject)
+            .Closes(howTo.card!, () => howTo.Close(goOn: false))
+            .Otherwise(manager.GoBackToMenuScreen);
     }
 
     private static Label[] TargetLabels(Engine e)
