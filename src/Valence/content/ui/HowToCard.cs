@@ -163,7 +163,7 @@ public sealed class GestureDemo : Component
     /// <summary>The fingertip's place, local to the demo's centre.</summary>
     public Vector2 Fingertip { get; private set; }
 
-    private const float HandScale = 0.4f;
+    private const float HandScale = 0.5f;
 
     protected override void Start() => Pose();
 
@@ -188,7 +188,7 @@ public sealed class GestureDemo : Component
 
     // ---- the catch game: the hand held low moves left and right, the flask follows, atoms drop into it ----
 
-    public const float CatchColumn = 1.6f, CatchTubeY = 0.95f, CatchFlaskY = -0.45f, CatchHandY = -0.95f;
+    public const float CatchColumn = 1.6f, CatchTubeY = 1.0f, CatchFlaskY = -0.2f, CatchHandY = -0.62f;
 
     private void Catch(float u)
     {
@@ -211,7 +211,7 @@ public sealed class GestureDemo : Component
 
     // ---- the molecule maker: the hand takes a tile from its button and drops it into the build area ----
 
-    public const float MakerButtonY = -0.85f, MakerAreaY = 0.55f;
+    public const float MakerButtonY = -0.6f, MakerAreaY = 0.7f;
 
     private void Maker(float u)
     {
@@ -229,12 +229,12 @@ public sealed class GestureDemo : Component
             // Let go: the tile stays in its slot, the hand moves aside.
             tile.SetActive(true);
             Place(tile, new Vector2(0, MakerAreaY));
-            at = Vector2.Lerp(new Vector2(0, MakerAreaY), new Vector2(1.1f, -0.2f), Smooth((u - 0.6f) / 0.32f));
+            at = Vector2.Lerp(new Vector2(0, MakerAreaY), new Vector2(1.1f, 0.0f), Smooth((u - 0.6f) / 0.32f));
         }
         else
         {
             tile.SetActive(false);
-            at = Vector2.Lerp(new Vector2(1.1f, -0.2f), new Vector2(0, MakerButtonY), Smooth((u - 0.92f) / 0.08f));
+            at = Vector2.Lerp(new Vector2(1.1f, 0.0f), new Vector2(0, MakerButtonY), Smooth((u - 0.92f) / 0.08f));
         }
         Fingertip = at;
     }
@@ -268,7 +268,7 @@ public sealed class GestureDemo : Component
     private void Equations(float u)
     {
         // Taps on the first box at 0.2 and on the third at 0.5 of the loop; the tick shows from 0.6.
-        Vector2 rest = new(0.4f, -1.0f), first = new(BoxX[0], BoxY), third = new(BoxX[2], BoxY);
+        Vector2 rest = new(0.4f, -0.55f), first = new(BoxX[0], BoxY), third = new(BoxX[2], BoxY);
         Vector2 tip = u < 0.12f ? Vector2.Lerp(rest, first, Smooth(u / 0.12f))
             : u < 0.3f ? first
             : u < 0.42f ? Vector2.Lerp(first, third, Smooth((u - 0.3f) / 0.12f))
@@ -357,7 +357,7 @@ public sealed class GestureDemo : Component
         }
 
         var hand = e.Create("demoHand", demo);
-        hand.LocalScale = new Vector3(0.4f, 0.4f, 1);
+        hand.LocalScale = new Vector3(HandScale, HandScale, 1);
         hand.Add(new Image { Picture = s_hand ??= CovalentScene.HandPicture(), Order = order + 4 });
         script.hand = hand;
         script.parts = [.. parts];
