@@ -141,6 +141,41 @@ public sealed class WindowTests : IDisposable
         Assert.True(File.Exists(settings), "the language choice was not stored");
     }
 
+    [WindowFact(MovesTheMouse = true)]
+    public void A_new_player_meets_the_how_to_card_on_the_first_play_and_real_clicks_go_on_into_the_game()
+    {
+        // Where the card's button is, from the same scene played headless up to the card.
+        var host = new HeadlessHost(TestContent.FirstVisit).Start("DuzivAvadIzuvi");
+        host.Click("splashBG");
+        host.Seconds(0.3f);
+        host.Click("playButton");
+        Assert.True(host.Find("howToCard").ActiveInHierarchy);
+        string At(string name)
+        {
+            var p = ScriptPlayer.ObjectPoint(host.Engine, name);
+            return $"{(int)MathF.Round(p.X)} {(int)MathF.Round(p.Y)}";
+        }
+        string Click(string where) => $"xdotool mousemove --window $W {where} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.2";
+        string ok = At("howToOkButton"), play = At("playButton");
+        var script = string.Join("\n",
+            $"$GAME --frames 420 --settings '{Path.Combine(dir, "settings.json")}' --log '{Path.Combine(dir, "log.txt")}' &",
+            "GAME_PID=$!",
+            "W=$(xdotool search --sync --name '^Valence$' | head -1)",
+            "xdotool windowsize $W 1280 720; sleep 1.5",
+            Click("640 360"),
+            Click(play),
+            Click(ok),
+            "wait $GAME_PID");
+
+        var run = GameProcess.RunShell(script);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+        Assert.Contains(LogLines, l => l.StartsWith("currentCompoundID = ")); // the game started after the card
+        var progress = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json"))).RootElement;
+        Assert.Equal(1, progress.GetProperty("seen/catch").GetInt32());
+    }
+
     [WindowFact]
     public void F11_toggles_full_screen_and_a_quit_before_the_last_frame_still_saves_the_screenshot()
     {
