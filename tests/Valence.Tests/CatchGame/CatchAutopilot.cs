@@ -9,9 +9,10 @@ namespace Valence.Tests.CatchGame;
 /// <summary>
 /// Plays the catch game with the pointer as a player would: it holds the pointer low on the screen and moves it
 /// sideways, so that the flask goes under the next element the formula still needs and keeps clear of the others.
-/// A careless player goes under every element, wanted or not.
+/// A careless player goes under every element, wanted or not. With a reaction time the pilot moves, each frame,
+/// toward where it decided to go that long before (what it saw then), as a steady human player does.
 /// </summary>
-internal sealed class CatchAutopilot(CatchHost c, bool careless = false)
+internal sealed class CatchAutopilot(CatchHost c, bool careless = false, float reactionSeconds = 0)
 {
     /// <summary>How far from a column the mouth still catches: half the mouth and an element's radius, with a margin.</summary>
     const float Reach = 0.7f + 0.4f + 0.25f;
@@ -21,10 +22,16 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false)
 
     const float PointerY = -2.6f;
 
+    /// <summary>About how fast an element falls past the flask's mouth, in world units a second.</summary>
+    const float FallSpeed = 6f;
+
     private readonly int[] need = new int[ElementSymbols.Count];
     private readonly List<(GameObject Go, Element El)> falling = new();
 
     public int Frames { get; private set; }
+
+    /// <summary>The places decided on and not yet acted on, oldest first.</summary>
+    private readonly Queue<float> decided = new();
 
     /// <summary>Steers for one frame and steps it.</summary>
     public void Step()
@@ -38,6 +45,13 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false)
             return;
         }
         float x = Steer(handler.Position.X, handler.Position.Y + CatchScene.MouthY);
+        int lag = (int)MathF.Round(reactionSeconds / c.Host.FrameTime);
+        if (lag > 0)
+        {
+            decided.Enqueue(x);
+            // Until the first decision is due, the hand stays where the flask is.
+            x = decided.Count > lag ? decided.Dequeue() : handler.Position.X;
+        }
         c.Host.PointerToWorld(new Vector2(x, PointerY));
         c.Host.Press();
         c.Host.Step();
@@ -57,6 +71,7 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false)
         // Let go of the pointer, so that the next tap is a press of its own.
         c.Host.Release();
         c.Host.Step();
+        decided.Clear();
         return result || done();
     }
 
@@ -91,9 +106,11 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false)
             else unwanted.Add(go.Position2);
         }
 
-        // Danger: unwanted elements close above the mouth.
-        bool Risky(float at) => unwanted.Any(u => u.Y < mouthY + 2.2f && MathF.Abs(u.X - at) < Reach);
-        bool PassesThrough(float from, float to) => unwanted.Any(u => u.Y < mouthY + 1.2f &&
+        // Danger: unwanted elements close above the mouth (with a reaction time, as far above as they fall before
+        // the hand acts).
+        float ahead = reactionSeconds * FallSpeed;
+        bool Risky(float at) => unwanted.Any(u => u.Y < mouthY + 2.2f + ahead && MathF.Abs(u.X - at) < Reach);
+        bool PassesThrough(float from, float to) => unwanted.Any(u => u.Y < mouthY + 1.2f + ahead &&
             u.X > MathF.Min(from, to) - Reach && u.X < MathF.Max(from, to) + Reach);
 
         if (target is float t && !Risky(t) && !PassesThrough(flaskX, t)) return t;
