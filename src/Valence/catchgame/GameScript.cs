@@ -65,6 +65,9 @@ public partial class GameScript : Component
 
     public SoundManager? soundManager;
 
+    /// <summary>Shows the page's address when the machine cannot open it.</summary>
+    public AddressNotice? addressNotice;
+
     // ---- this scene load ----
 
     internal bool isGameStarted;
@@ -165,7 +168,7 @@ public partial class GameScript : Component
     public void ShowInfoPage()
     {
         PlaySFX(SoundManager.SFX_CLICK);
-        Engine.OpenUrl(INFO_PAGE_URL);
+        addressNotice?.Watch(Engine.OpenUrl(INFO_PAGE_URL), INFO_PAGE_URL);
     }
 
     public void restartGame()

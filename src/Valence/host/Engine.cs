@@ -87,8 +87,8 @@ public sealed class Engine
         QuitRequested = true;
     }
 
-    /// <summary>Opens a web address with the system's handler. Failures are logged; the game goes on.</summary>
-    public void OpenUrl(string url) => Platform.OpenUrl(url);
+    /// <summary>Opens a web address with the system's handler. Failures are logged; the game goes on and may show them.</summary>
+    public UrlOpening OpenUrl(string url) => Platform.OpenUrl(url);
 
     // ---------------------------------------------------------------- objects
 

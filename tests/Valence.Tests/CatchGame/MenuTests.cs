@@ -280,7 +280,7 @@ public class CompoundListTests
         {
             // This panel, or another one (never open together: each one's dim covers the others' buttons).
             bool inPanel = false;
-            for (var o = r.GameObject; o != null; o = o.Parent) inPanel |= o.Name is "settingsPanel" or "compoundsPanel" or "howToCard";
+            for (var o = r.GameObject; o != null; o = o.Parent) inPanel |= o.Name is "settingsPanel" or "compoundsPanel" or "howToCard" or "addressPanel";
             bool splash = r.GameObject.Name.StartsWith("splash", StringComparison.Ordinal) || r.GameObject.Parent?.Name == "splashTitle";
             if (!inPanel && !splash)
                 Assert.True((r.Layer, r.Order).CompareTo((own.Layer, own.Order)) < 0, $"{r.GameObject.Name} is drawn over {panelName}");
