@@ -24,10 +24,10 @@ public static class GameTexts
         // ---- molecule maker ----
 
         // ---- menu, settings and progress ----
-        new("menu_noopen", "This computer could not open the page. Its address:", "Cet ordinateur n'a pas pu ouvrir la page. Son adresse :",
-            "Este computador não conseguiu abrir a página. O endereço dela:", "Este ordenador no pudo abrir la página. Su dirección:",
-            "Questo computer non è riuscito ad aprire la pagina. Il suo indirizzo:", "Не удалось открыть страницу на этом компьютере. Её адрес:",
-            "Dieser Computer konnte die Seite nicht öffnen. Ihre Adresse:"),
+        new("menu_noopen", "This computer could not open this page:", "Cet ordinateur n'a pas pu ouvrir cette page :",
+            "Este computador não conseguiu abrir esta página:", "Este ordenador no pudo abrir esta página:",
+            "Questo computer non è riuscito ad aprire questa pagina:", "Этому компьютеру не удалось открыть страницу:",
+            "Dieser Computer konnte diese Seite nicht öffnen:"),
 
         // ---- levels, scores and summaries ----
 

@@ -189,10 +189,10 @@ public static class CatchMenuUi
     private static AddressNotice AddressPanel(Engine e, GameObject controller, UIScript ui)
     {
         var notice = controller.Add(new AddressNotice { gameScript = ui.gameScript });
-        var size = new Vector2(10.4f, 3.4f);
+        var size = new Vector2(11.0f, 3.4f);
         var panel = ModalPanel(e, "addressPanel", size, Vector3.Zero, notice.Hide);
         float top = size.Y / 2;
-        notice.messageText = Ui.Label(e, "addressMessage", "", new Vector3(0, top - 0.95f, 0), 28, new Vector2(size.X - 1.9f, 1.1f), panel,
+        notice.messageText = Ui.Label(e, "addressMessage", "", new Vector3(0, top - 1.0f, 0), 28, new Vector2(size.X - 2.8f, 1.1f), panel,
             Theme.PanelText, bold: true, order: PanelOrder + 3);
         notice.addressText = Ui.Label(e, "addressText", "", new Vector3(0, -0.65f, 0), 28, new Vector2(size.X - 0.8f, 0.6f), panel,
             Theme.AccentEdge, order: PanelOrder + 3);
