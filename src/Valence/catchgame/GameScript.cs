@@ -182,7 +182,8 @@ public partial class GameScript : Component
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (isGameStarted && !isFormulaShowing)
+        // The clock stops when a game is lost, so a game lost on a wrong atom keeps the time it was lost at.
+        if (isGameStarted && !isFormulaShowing && !isGameOver)
         {
             gameTimer -= dt;
             if (gameTimer < 0)

@@ -70,6 +70,14 @@ public class FlaskTallyAndReasonTests
         Assert.True(c.Shown("gameOverText") && c.Shown("gameOverReasonText"));
         Assert.Equal(LangData.GetWord("game_eqngameover"), c.Label("gameOverText"));
         Assert.Equal(expected, c.Label("gameOverReasonText"));
+
+        // The clock stops with the game: it keeps the time the game was lost at, and the reason stays.
+        string clock = c.Label("gameTimerText");
+        float left = c.Game.gameTimer;
+        c.Host.Seconds(3);
+        Assert.Equal(left, c.Game.gameTimer);
+        Assert.Equal(clock, c.Label("gameTimerText"));
+        Assert.Equal(expected, c.Label("gameOverReasonText"));
     }
 
     [Theory]
