@@ -26,6 +26,11 @@ public class BackKeyTests
         Covalent,
         CovalentReferenceOpen,
         Equations,
+        MenuHowToOpen,
+        MenuAddressOpen,
+        MoleculeMakerHowToOpen,
+        CovalentHowToOpen,
+        EquationsHowToOpen,
     }
 
     private static HeadlessHost In(State state)
@@ -42,6 +47,9 @@ public class BackKeyTests
                 return host;
             }
             case State.Equations: return Scene(SceneCatalog.Equations);
+            case State.MoleculeMakerHowToOpen: return WithCard(Scene(SceneCatalog.MoleculeMaker));
+            case State.CovalentHowToOpen: return WithCard(Scene(SceneCatalog.Covalent));
+            case State.EquationsHowToOpen: return WithCard(Scene(SceneCatalog.Equations));
         }
 
         var menu = MenuRun.Start();
@@ -58,7 +66,21 @@ public class BackKeyTests
         }
         if (state is State.MenuFromSplashListOpen or State.MenuAfterGameListOpen) menu.Click("compoundsButton");
         if (state is State.MenuFromSplashSettingsOpen or State.MenuAfterGameSettingsOpen) menu.Click("settingsButton");
+        if (state == State.MenuHowToOpen) WithCard(menu);
+        if (state == State.MenuAddressOpen)
+        {
+            menu.Platform.CannotOpen = true;
+            menu.Click("infoButton");
+            Assert.True(menu.Active("addressPanel"));
+        }
         return menu;
+    }
+
+    private static HeadlessHost WithCard(HeadlessHost host)
+    {
+        host.Click("helpButton");
+        Assert.True(host.Active("howToCard"));
+        return host;
     }
 
     private static HeadlessHost Scene(string name, int errors = 0)
@@ -84,6 +106,11 @@ public class BackKeyTests
     [InlineData(State.Covalent, "menu", null)]
     [InlineData(State.CovalentReferenceOpen, "closes referencePanel", "menu")]
     [InlineData(State.Equations, "menu", null)]
+    [InlineData(State.MenuHowToOpen, "closes howToCard", "nothing")]
+    [InlineData(State.MenuAddressOpen, "closes addressPanel", "nothing")]
+    [InlineData(State.MoleculeMakerHowToOpen, "closes howToCard", "menu")]
+    [InlineData(State.CovalentHowToOpen, "closes howToCard", "menu")]
+    [InlineData(State.EquationsHowToOpen, "closes howToCard", "menu")]
     public void One_press_does_one_thing(State state, string first, string? second)
     {
         var host = In(state);
@@ -96,7 +123,7 @@ public class BackKeyTests
     /// <summary>Presses the back key and names what it did.</summary>
     private static string Press(HeadlessHost host)
     {
-        string[] panels = ["compoundsPanel", "settingsPanel", "referencePanel"];
+        string[] panels = ["compoundsPanel", "settingsPanel", "referencePanel", "howToCard", "addressPanel"];
         var open = panels.Where(p => host.Engine.Find(p) is { ActiveInHierarchy: true }).ToList();
         string scene = host.Engine.Scenes.ActiveName;
         int loads = host.Engine.Scenes.LoadCount;
