@@ -311,8 +311,8 @@ public sealed class GestureDemo : Component
                         new RectShape(new Vector2(0, -0.05f), new Vector2(0.55f, 0.45f), new Color(0.85f, 0.93f, 1f, 0.18f), 0.2f, Theme.PanelEdge, 0.03f),
                         new RectShape(new Vector2(0, 0.2f), new Vector2(0.7f, 0.14f), Color.FromHex("#475569"), 0.4f)), new Vector2(x, CatchTubeY));
                 parts.Add(Part("demoFlask", s_flask ??= DemoFlask(), new Vector2(-CatchColumn, CatchFlaskY), 1));
-                parts.Add(Part("demoAtomH", ElementArt.Ball(ElementSymbols.IndexOf("H"), 0.36f), new Vector2(-CatchColumn, CatchTubeY)));
-                parts.Add(Part("demoAtomO", ElementArt.Ball(ElementSymbols.IndexOf("O"), 0.36f), new Vector2(CatchColumn, CatchTubeY)));
+                parts.Add(Part("demoAtomH", Ball("H", 0.36f), new Vector2(-CatchColumn, CatchTubeY)));
+                parts.Add(Part("demoAtomO", Ball("O", 0.36f), new Vector2(CatchColumn, CatchTubeY)));
                 break;
             case HowToCard.Maker:
                 Part("demoArea", s_area ??= new Picture("demoArea", new Vector2(4.2f, 1.0f),
@@ -322,8 +322,8 @@ public sealed class GestureDemo : Component
                     new RingShape(new Vector2(1.0f, 0), 0.26f, 0.31f, new Color(1, 1, 1, 0.35f))), new Vector2(0, MakerAreaY));
                 string[] row = ["H", "O", "C"];
                 for (int i = 0; i < row.Length; i++)
-                    Part("demoButton" + row[i], ElementArt.Ball(ElementSymbols.IndexOf(row[i]), 0.6f), new Vector2((i - 1) * 1.1f, MakerButtonY));
-                parts.Add(Part("demoTile", ElementArt.Ball(ElementSymbols.IndexOf("O"), 0.6f), new Vector2(0, MakerAreaY), 2));
+                    Part("demoButton" + row[i], Ball(row[i], 0.6f), new Vector2((i - 1) * 1.1f, MakerButtonY));
+                parts.Add(Part("demoTile", Ball("O", 0.6f), new Vector2(0, MakerAreaY), 2));
                 break;
             case HowToCard.Covalent:
             {
@@ -331,8 +331,8 @@ public sealed class GestureDemo : Component
                 lineObject.Position = demo.Position;
                 script.line = lineObject.Add(new LineRenderer { Width = 0.08f, Color = Color.FromHex("#FACC15"), Order = order });
                 script.line.PositionCount = 2;
-                Part("demoAtomO", ElementArt.Ball(ElementSymbols.IndexOf("O"), 0.8f), BondFrom, 1);
-                Part("demoAtomH", ElementArt.Ball(ElementSymbols.IndexOf("H"), 0.8f), BondTo, 1);
+                Part("demoAtomO", Ball("O", 0.8f), BondFrom, 1);
+                Part("demoAtomH", Ball("H", 0.8f), BondTo, 1);
                 break;
             }
             default:
@@ -362,6 +362,13 @@ public sealed class GestureDemo : Component
         script.hand = hand;
         script.parts = [.. parts];
         return script;
+    }
+
+    /// <summary>An element ball, made once per run for each size (a restart reuses its texture).</summary>
+    private static Picture Ball(string symbol, float diameter)
+    {
+        string key = symbol + "@" + diameter.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return s_balls.TryGetValue(key, out var p) ? p : s_balls[key] = ElementArt.Ball(ElementSymbols.IndexOf(symbol), diameter);
     }
 
     private static Picture Text(string name, string text, float size, Color colour) =>
@@ -397,4 +404,5 @@ public sealed class GestureDemo : Component
 
     private static Picture? s_tube, s_flask, s_area, s_box, s_two, s_hand;
     private static readonly Dictionary<string, Picture> s_texts = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Picture> s_balls = new(StringComparer.Ordinal);
 }
