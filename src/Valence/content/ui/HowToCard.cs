@@ -188,7 +188,7 @@ public sealed class GestureDemo : Component
 
     // ---- the catch game: the hand held low moves left and right, the flask follows, atoms drop into it ----
 
-    public const float CatchColumn = 1.6f, CatchTubeY = 1.0f, CatchFlaskY = -0.2f, CatchHandY = -0.62f;
+    public const float CatchColumn = 1.6f, CatchTubeY = 1.0f, CatchFlaskY = -0.1f, CatchHandY = -0.5f;
 
     private void Catch(float u)
     {
