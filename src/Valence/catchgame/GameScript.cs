@@ -1,5 +1,7 @@
+using System.Numerics;
 using Valence.Chemistry;
 using Valence.Host;
+using Valence.Host.Physics;
 using Valence.Services;
 
 namespace Valence.CatchGame;
@@ -68,6 +70,12 @@ public partial class GameScript : Component
     /// <summary>Shows the page's address when the machine cannot open it.</summary>
     public AddressNotice? addressNotice;
 
+    /// <summary>The "?" shown with the back button during a game.</summary>
+    public GameObject? playHelpButton;
+
+    /// <summary>The catch game's how-to card.</summary>
+    public Valence.Content.HowToCard? howTo;
+
     // ---- this scene load ----
 
     internal bool isGameStarted;
@@ -80,6 +88,11 @@ public partial class GameScript : Component
 
     private int shownSeconds = int.MinValue;
     private string shownTimeWord = "";
+
+    // While a card is over the game: the spawners' switches and the falling elements' bodies as they were.
+    private bool isHeld;
+    private readonly List<(Spawner Spawner, bool Active)> heldSpawners = new(3);
+    private readonly List<(RigidBody Body, BodyKind Kind, Vector2 Velocity)> heldBodies = new();
 
     public const string MODE_RAPID_TEXT = "Mode:Rapid";
     public const string MODE_RELAXED_TEXT = "Mode:Relaxed";
@@ -107,6 +120,7 @@ public partial class GameScript : Component
     public void StartGame()
     {
         Show(backButton, true);
+        Show(playHelpButton, true);
         Show(langButton, false);
         Show(gameModeButton, false);
         Show(gameModeButton2, false);
@@ -181,6 +195,7 @@ public partial class GameScript : Component
 
     protected override void Update()
     {
+        if (isHeld) return;
         float dt = Time.DeltaTime;
         // The clock stops when a game is lost, so a game lost on a wrong atom keeps the time it was lost at.
         if (isGameStarted && !isFormulaShowing && !isGameOver)
@@ -265,6 +280,47 @@ public partial class GameScript : Component
             PlaySFX(SoundManager.SFX_COMPOUNDMADE);
         }
     }
+
+    /// <summary>
+    /// Holds the game still while a card is over it, and lets it go on as it was: the clock and the formula's timer
+    /// stop, the dispensers drop nothing, the elements in the air stand where they are and the flask does not steer.
+    /// </summary>
+    public void Hold(bool held)
+    {
+        if (held == isHeld) return;
+        isHeld = held;
+        var steer = flaskMoveHandler?.GetComponent<FlaskMoveScript>();
+        if (steer != null) steer.Enabled = !held;
+        if (held)
+        {
+            foreach (var s in new[] { spawner1, spawner2, spawner3 })
+            {
+                if (s == null) continue;
+                heldSpawners.Add((s, s.spawnActive));
+                s.spawnActive = false;
+            }
+            foreach (var ball in Engine.FindAllWithTag("balls"))
+            {
+                if (ball.GetComponent<RigidBody>() is not { } body || body.Kind == BodyKind.Static) continue;
+                heldBodies.Add((body, body.Kind, body.Velocity));
+                body.Velocity = Vector2.Zero;
+                body.Kind = BodyKind.Kinematic;
+            }
+            return;
+        }
+        foreach (var (s, active) in heldSpawners)
+            if (!s.GameObject.IsDestroyed) s.spawnActive = active && !isGameOver;
+        heldSpawners.Clear();
+        foreach (var (body, kind, velocity) in heldBodies)
+        {
+            if (body.GameObject.IsDestroyed) continue;
+            body.Kind = kind;
+            if (kind == BodyKind.Dynamic) body.Velocity = velocity;
+        }
+        heldBodies.Clear();
+    }
+
+    public bool IsHeld => isHeld;
 
     public void showGameOver()
     {

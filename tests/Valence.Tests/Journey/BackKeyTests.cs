@@ -31,6 +31,7 @@ public class BackKeyTests
         MoleculeMakerHowToOpen,
         CovalentHowToOpen,
         EquationsHowToOpen,
+        PlayingHowToOpen,
     }
 
     private static HeadlessHost In(State state)
@@ -56,9 +57,15 @@ public class BackKeyTests
         if (state == State.Splash) return menu;
         menu.Click("splashBG");
         menu.Seconds(0.3f);
-        if (state is State.Playing or State.GameOver or State.MenuAfterGame or State.MenuAfterGameListOpen or State.MenuAfterGameSettingsOpen)
+        if (state is State.Playing or State.GameOver or State.MenuAfterGame or State.MenuAfterGameListOpen or State.MenuAfterGameSettingsOpen or State.PlayingHowToOpen)
         {
             menu.Click("playButton");
+            if (state == State.PlayingHowToOpen)
+            {
+                menu.Click("playHelpButton");
+                Assert.True(menu.Active("howToCard"));
+                return menu;
+            }
             if (state == State.GameOver) new CatchHost(menu).Game.showGameOver();
             if (state is State.Playing or State.GameOver) return menu;
             menu.Click("backButton");
@@ -111,6 +118,7 @@ public class BackKeyTests
     [InlineData(State.MoleculeMakerHowToOpen, "closes howToCard", "menu")]
     [InlineData(State.CovalentHowToOpen, "closes howToCard", "menu")]
     [InlineData(State.EquationsHowToOpen, "closes howToCard", "menu")]
+    [InlineData(State.PlayingHowToOpen, "closes howToCard", "reload")]
     public void One_press_does_one_thing(State state, string first, string? second)
     {
         var host = In(state);

@@ -179,7 +179,8 @@ public sealed class HowToCardTests : IDisposable
         host.Click("playButton");
         Assert.False(host.Active("howToCard"));
         Assert.True(c.Game.isGameStarted);
-        Assert.False(host.Active("helpButton")); // the "?" lives on the menu
+        Assert.False(host.Active("helpButton")); // the menu's "?" leaves with the menu
+        Assert.True(host.Active("playHelpButton")); // and the game's sits beside the back button
 
         // After the game, the menu's "?" shows the card and leaves the game unstarted.
         host.Click("backButton");
@@ -191,6 +192,46 @@ public sealed class HowToCardTests : IDisposable
         Assert.False(new CatchHost(host).Game.isGameStarted);
         Assert.Equal(0, host.Log.ErrorCount);
     }
+
+    [Fact]
+    public void The_question_button_during_a_catch_game_holds_the_clock_the_dispensers_and_the_falling_atoms()
+    {
+        var c = new CatchHost(seed: 2);
+        c.Play();
+        c.Game.isFormulaShowing = false;
+        c.ParkFlask();
+        // Until elements are on their way down, below the gates.
+        Assert.True(c.Host.RunUntil(() => Falling(c).Count > 0, 60 * 15));
+        var falling = Falling(c);
+        c.Host.Click("playHelpButton");
+        Assert.True(c.Host.Active("howToCard"));
+        var at = falling.Select(b => b.Position2).ToList();
+        float clock = c.Game.gameTimer;
+        int count = c.Engine.FindAllWithTag("balls").Count;
+        float flaskX = c.FlaskHandler.Position.X;
+        c.Host.PointerToWorld(new Vector2(flaskX + 3, -2.6f)); // a hold below the dispensers steers nothing now
+        c.Host.Press();
+        c.Host.Seconds(3);
+        c.Host.Release();
+        c.Host.Step();
+        Assert.Equal(clock, c.Game.gameTimer);
+        Assert.Equal(at, falling.Select(b => b.Position2).ToList());
+        Assert.Equal(count, c.Engine.FindAllWithTag("balls").Count);
+        Assert.Equal(flaskX, c.FlaskHandler.Position.X);
+        Assert.All(c.Spawners, s => Assert.False(s.spawnActive));
+
+        // Going on: the game takes up where it was.
+        c.Host.Click("howToOkButton");
+        Assert.False(c.Game.IsHeld);
+        Assert.Contains(c.Spawners, s => s.spawnActive);
+        c.Host.Seconds(0.5f);
+        Assert.True(c.Game.gameTimer < clock);
+        Assert.NotEqual(at, falling.Where(b => !b.IsDestroyed).Select(b => b.Position2).ToList());
+        Assert.Equal(0, c.Log.ErrorCount);
+    }
+
+    private static List<GameObject> Falling(CatchHost c) =>
+        [.. c.Engine.FindAllWithTag("balls").Where(b => b.Parent == null && b.ActiveInHierarchy && b.Position.Y < CatchScene.SpawnerY - 1f)];
 
     [Fact]
     public void Going_on_from_the_catch_card_starts_the_game()

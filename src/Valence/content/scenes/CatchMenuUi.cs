@@ -50,7 +50,8 @@ public static class CatchMenuUi
 
         // ---- the catch game: play, mode, compounds
         // The first PLAY shows how the game is played; the game starts when the player goes on from the card.
-        var howTo = HowToCard.Build(e, HowToCard.Catch, sound: controller.GetComponent<SoundManager>());
+        var howTo = HowToCard.Build(e, HowToCard.Catch, game.Hold, controller.GetComponent<SoundManager>());
+        game.howTo = howTo;
         var play = WordButton("playButton", "menu_playbtn", 0, LeftX, PlaySize, () => howTo.FirstTimeThen(game.StartGame), fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
         string modeWords = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? GameScript.MODE_RELAXED_TEXT : GameScript.MODE_RAPID_TEXT;
         var mode = Ui.Button(e, "gameModeButton", modeWords, new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode,

@@ -190,6 +190,10 @@ public static class CatchScene
         var back = Ui.BackButton(e, game.restartGame, canvas);
         back.GameObject.SetActive(false);
         game.backButton = back.GameObject;
+        // During a game the "?" sits beside the back button, as in the other games, and holds the game while open.
+        var help = Ui.IconButton(e, "playHelpButton", Ui.HelpIcon(Ui.BackDiameter), Ui.HelpAt, () => game.howTo?.Open(), canvas);
+        help.GameObject.SetActive(false);
+        game.playHelpButton = help.GameObject;
 
         var restart = Ui.Button(e, "restartButton", "-", new Vector3(0, -1.3f, 0), Ui.Px(300, 80),
             game.restartGame, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 32, order: 20);

@@ -8,8 +8,9 @@ namespace Valence.Content;
 /// <summary>
 /// A game's "how to play" card: one sentence and a small moving picture of the gesture, over a dimmed screen. It
 /// shows by itself the first time a player opens the game (the catch game: the first press of PLAY) and again from
-/// the "?" button; whether it was seen is kept with the player's progress. While it is open the game stands still
-/// (the scene's hold: its clock and its own drags and taps), and the card takes every press.
+/// the "?" button beside the back button (the catch game has one on its menu too); whether it was seen is kept with
+/// the player's progress. While it is open the game stands still (the scene's hold: its clock, and its own drags,
+/// taps and falling atoms), and the card takes every press.
 /// </summary>
 public sealed class HowToCard : Component
 {
