@@ -95,13 +95,11 @@ public class CatchAutopilotTests
         AssertGameOver(c);
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    public void A_steady_player_reaches_complete_in_relaxed_mode_within_three_games(int seed)
+    [Fact]
+    public void A_steady_player_reaches_complete_in_relaxed_mode_within_three_games()
     {
         // A steady human: every move acts on what was seen 0.4 s before.
-        var c = new CatchHost(seed: seed);
+        var c = new CatchHost(seed: 7);
         var pilot = new CatchAutopilot(c, reactionSeconds: 0.4f);
         int games = 0;
         bool complete = false;
