@@ -316,4 +316,37 @@ public sealed class HowToCardTests : IDisposable
         Assert.True(Vector2.Distance(start, hand.Position2) < 0.1f, "the loop does not come back to its start");
         Assert.Equal(0, host.Log.ErrorCount);
     }
+
+    [Fact]
+    public void The_equation_pictured_is_balanced_and_ends_showing_its_coefficients()
+    {
+        // Atoms on each side counted from the formulas, the coefficients the picture reaches applied.
+        var left = new Dictionary<string, int>();
+        var right = new Dictionary<string, int>();
+        for (int i = 0; i < GestureDemo.DemoFormulas.Length; i++)
+        {
+            var side = i < GestureDemo.DemoReactants ? left : right;
+            foreach (var (element, n) in Valence.Chemistry.ChemicalFormula.Parse(GestureDemo.DemoFormulas[i]).Atoms)
+                side[element] = side.GetValueOrDefault(element) + n * GestureDemo.DemoCoefficients[i];
+        }
+        Assert.Equal(left.OrderBy(p => p.Key), right.OrderBy(p => p.Key));
+        Assert.Equal(1, GestureDemo.DemoCoefficients.Aggregate(GreatestCommonDivisor)); // the smallest whole numbers
+
+        var host = new HeadlessHost(TestContent.FirstVisit);
+        host.Engine.Scenes.Register("card", e => HowToCard.Build(e, HowToCard.Equations).Open());
+        host.Start("card");
+        host.Step();
+        var demo = host.Engine.FindComponent<GestureDemo>()!;
+        host.Seconds(demo.Period * 0.75f);
+        for (int i = 0; i < 3; i++)
+        {
+            var number = host.Find("demoNumber" + i).GetComponent<Image>()!;
+            Assert.Equal(GestureDemo.DemoCoefficients[i] > 1, number.Enabled);
+            if (number.Enabled)
+                Assert.Equal(GestureDemo.DemoCoefficients[i].ToString(), Assert.Single(number.Picture!.Shapes.OfType<TextShape>()).Text);
+        }
+        Assert.True(host.Find("demoTick").ActiveSelf);
+    }
+
+    private static int GreatestCommonDivisor(int a, int b) => b == 0 ? a : GreatestCommonDivisor(b, a % b);
 }

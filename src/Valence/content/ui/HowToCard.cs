@@ -264,6 +264,11 @@ public sealed class GestureDemo : Component
     // ---- the equation game: the hand taps two coefficients from 1 to 2, and the equation is balanced ----
 
     public static readonly float[] BoxX = [-2.75f, -0.55f, 1.55f];
+
+    /// <summary>The equation the picture balances: its formulas (reactants, then the product) and the coefficients the taps reach.</summary>
+    public static readonly string[] DemoFormulas = ["H2", "O2", "H2O"];
+    public static readonly int[] DemoCoefficients = [2, 1, 2];
+    public const int DemoReactants = 2;
     public const float BoxY = 0.25f;
 
     private void Equations(float u)
@@ -340,7 +345,7 @@ public sealed class GestureDemo : Component
             {
                 var box = s_box ??= new Picture("demoBox", new Vector2(0.62f, 0.62f),
                     new RectShape(Vector2.Zero, new Vector2(0.58f, 0.58f), Color.White, 0.2f, Theme.Accent, 0.04f));
-                string[] formulas = ["H₂", "O₂", "H₂O"];
+                string[] formulas = [.. DemoFormulas.Select(ChemicalFormula.WithSubscripts)];
                 float[] formulaX = [-1.85f, 0.3f, 2.55f];
                 var numbers = new SpriteRenderer[3];
                 for (int i = 0; i < 3; i++)
