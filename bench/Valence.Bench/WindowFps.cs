@@ -132,7 +132,8 @@ internal static class WindowFps
         Raylib.InitWindow(Camera.ScreenWidth, Camera.ScreenHeight, "split");
         Rlgl.DisableBackfaceCulling();
         var fontDir = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
-        var fonts = new FontSet(Path.Combine(fontDir, "DejaVuSans.ttf"), Path.Combine(fontDir, "DejaVuSans-Bold.ttf"), Enumerable.Range(32, 95).ToArray(), engine.Log);
+        var fonts = new FontSet(Path.Combine(fontDir, "DejaVuSans.ttf"), Path.Combine(fontDir, "DejaVuSans-Bold.ttf"), Enumerable.Range(32, 95).ToArray(), engine.Log,
+            (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f));
         var canvas = new RaylibCanvas(engine.Camera, fonts);
         engine.Scenes.LoadNow("particles");
         var input = new InputFrame();

@@ -143,7 +143,7 @@ public static class Program
                 Script = script,
                 RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
                 BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-                Codepoints = () => GameGlyphs.Codepoints(),
+                Codepoints = () => GameGlyphs.Codepoints(GameContentFiles.ShippedDir),
                 AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
                 Prepare = e =>
                 {

@@ -32,17 +32,6 @@ public sealed class ChemicalFormula
     /// <summary>Brackets inside brackets, at most (K4[Fe(CN)6] needs two); deeper ones are refused before they can exhaust the stack.</summary>
     public const int MaxBracketDepth = 8;
 
-    private static readonly HashSet<string> s_elements = new(StringComparer.Ordinal)
-    {
-        "H", "He", "Li", "Be", "B", "C", "N", "O", "F", "Ne", "Na", "Mg", "Al", "Si", "P", "S", "Cl", "Ar",
-        "K", "Ca", "Sc", "Ti", "V", "Cr", "Mn", "Fe", "Co", "Ni", "Cu", "Zn", "Ga", "Ge", "As", "Se", "Br", "Kr",
-        "Rb", "Sr", "Y", "Zr", "Nb", "Mo", "Tc", "Ru", "Rh", "Pd", "Ag", "Cd", "In", "Sn", "Sb", "Te", "I", "Xe",
-        "Cs", "Ba", "La", "Ce", "Pr", "Nd", "Pm", "Sm", "Eu", "Gd", "Tb", "Dy", "Ho", "Er", "Tm", "Yb", "Lu",
-        "Hf", "Ta", "W", "Re", "Os", "Ir", "Pt", "Au", "Hg", "Tl", "Pb", "Bi", "Po", "At", "Rn",
-        "Fr", "Ra", "Ac", "Th", "Pa", "U", "Np", "Pu", "Am", "Cm", "Bk", "Cf", "Es", "Fm", "Md", "No", "Lr",
-        "Rf", "Db", "Sg", "Bh", "Hs", "Mt", "Ds", "Rg", "Cn", "Nh", "Fl", "Mc", "Lv", "Ts", "Og",
-    };
-
     private ChemicalFormula(string text, IReadOnlyDictionary<string, int> atoms, IReadOnlyList<Piece> pieces)
     {
         Text = text;
@@ -60,7 +49,7 @@ public sealed class ChemicalFormula
     public IReadOnlyList<Piece> Pieces { get; }
 
     /// <summary>True when <paramref name="symbol"/> is the symbol of a real element ("Na", not "NA").</summary>
-    public static bool IsElement(string symbol) => s_elements.Contains(symbol);
+    public static bool IsElement(string symbol) => Elements.IsSymbol(symbol);
 
     /// <summary>Parses a formula; on failure returns false and says why in <paramref name="error"/>.</summary>
     public static bool TryParse(string? text, out ChemicalFormula formula, out string error)

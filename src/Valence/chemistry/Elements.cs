@@ -54,6 +54,23 @@ public static class Elements
         new("I", 53, "Iodine", 0x940094, 1, 139),
     ];
 
+    /// <summary>Every element's symbol, by atomic number (index 0 is hydrogen): what a formula may name.</summary>
+    public static readonly IReadOnlyList<string> PeriodicSymbols =
+    [
+        "H", "He", "Li", "Be", "B", "C", "N", "O", "F", "Ne", "Na", "Mg", "Al", "Si", "P", "S", "Cl", "Ar",
+        "K", "Ca", "Sc", "Ti", "V", "Cr", "Mn", "Fe", "Co", "Ni", "Cu", "Zn", "Ga", "Ge", "As", "Se", "Br", "Kr",
+        "Rb", "Sr", "Y", "Zr", "Nb", "Mo", "Tc", "Ru", "Rh", "Pd", "Ag", "Cd", "In", "Sn", "Sb", "Te", "I", "Xe",
+        "Cs", "Ba", "La", "Ce", "Pr", "Nd", "Pm", "Sm", "Eu", "Gd", "Tb", "Dy", "Ho", "Er", "Tm", "Yb", "Lu",
+        "Hf", "Ta", "W", "Re", "Os", "Ir", "Pt", "Au", "Hg", "Tl", "Pb", "Bi", "Po", "At", "Rn",
+        "Fr", "Ra", "Ac", "Th", "Pa", "U", "Np", "Pu", "Am", "Cm", "Bk", "Cf", "Es", "Fm", "Md", "No", "Lr",
+        "Rf", "Db", "Sg", "Bh", "Hs", "Mt", "Ds", "Rg", "Cn", "Nh", "Fl", "Mc", "Lv", "Ts", "Og"
+    ];
+
+    private static readonly HashSet<string> s_periodic = new(PeriodicSymbols, StringComparer.Ordinal);
+
+    /// <summary>True when <paramref name="symbol"/> is the symbol of a real element ("Na", not "NA").</summary>
+    public static bool IsSymbol(string symbol) => s_periodic.Contains(symbol);
+
     private static readonly Dictionary<string, ChemicalElement> s_bySymbol = All.ToDictionary(e => e.Symbol, StringComparer.Ordinal);
 
     /// <summary>The element of a symbol as chemists write it ("Cl", not "CL"), or null.</summary>

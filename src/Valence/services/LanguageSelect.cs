@@ -1,4 +1,5 @@
 using System.Collections;
+using Valence.Chemistry;
 using Valence.Host;
 
 namespace Valence.Services;
@@ -23,11 +24,8 @@ public sealed class LanguageSelect : Component
     /// <summary>Seconds between a press and the scene's restart.</summary>
     public const float RESTART_DELAY = 0.25f;
 
-    /// <summary>The seven language codes in word-table order.</summary>
-    public static IReadOnlyList<string> AllLanguages { get; } = ["ENG", "FRA", "POR", "SPA", "ITA", "RUS", "GER"];
-
     /// <summary>The codes in the order the button cycles through them; each is one of the seven codes.</summary>
-    public string[] languages = [.. AllLanguages];
+    public string[] languages = [.. Languages.Codes];
 
     /// <summary>The picture of each language, at the same index as its code.</summary>
     public Picture?[] langSprites = [];
@@ -40,12 +38,12 @@ public sealed class LanguageSelect : Component
 
     /// <summary>
     /// Makes <paramref name="obj"/> a language button: adds an image (unless it has one), a button bound to
-    /// <see cref="OnSelectNextLanguage"/> and a <see cref="LanguageSelect"/> cycling <paramref name="codes"/> (the seven
-    /// languages when null) with a badge for each. The image shows the first code's badge until the scene starts.
+    /// <see cref="OnSelectNextLanguage"/> and a <see cref="LanguageSelect"/> cycling the seven languages with a badge
+    /// for each. The image shows the first code's badge until the scene starts.
     /// </summary>
-    public static LanguageSelect AddTo(GameObject obj, IReadOnlyList<string>? codes = null)
+    public static LanguageSelect AddTo(GameObject obj)
     {
-        string[] list = [.. codes ?? AllLanguages];
+        string[] list = [.. Languages.Codes];
         Picture[] pictures = [.. list.Select(LanguageFlags.For)];
         Image image = obj.GetComponent<Image>() ?? obj.Add(new Image { Order = 10 });
         if (pictures.Length > 0)

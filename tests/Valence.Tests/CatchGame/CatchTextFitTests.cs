@@ -8,7 +8,7 @@ namespace Valence.Tests.CatchGame;
 
 public class CatchTextFitTests
 {
-    public static TheoryData<string> Languages => new(LanguageSelect.AllLanguages);
+    public static TheoryData<string> Languages => new(global::Valence.Chemistry.Languages.Codes);
 
     /// <summary>
     /// Every text the catch game can put in each of its labels, drawn at that label's size in its box with the

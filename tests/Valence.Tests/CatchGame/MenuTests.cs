@@ -125,7 +125,7 @@ public class SettingsPanelTests
     {
         var host = MenuRun.AtMenu();
         host.Click("settingsButton");
-        var codes = LanguageSelect.AllLanguages;
+        var codes = global::Valence.Chemistry.Languages.Codes;
         for (int i = 1; i <= codes.Count; i++)
         {
             string code = codes[i % codes.Count];
@@ -355,7 +355,7 @@ public class MenuButtonTests
         Assert.StartsWith("https://", game.INFO_PAGE_URL);
     }
 
-    public static TheoryData<string> Languages => new(LanguageSelect.AllLanguages);
+    public static TheoryData<string> Languages => new(global::Valence.Chemistry.Languages.Codes);
 
     private static readonly (string Label, string Key)[] MenuWords =
     [

@@ -42,6 +42,17 @@ public class ElementTableTests
         Assert.Null(Elements.Find("NA"));
     }
 
+    [Fact]
+    public void Each_row_sits_at_its_atomic_number_in_the_periodic_symbols()
+    {
+        Assert.Equal(118, Elements.PeriodicSymbols.Count);
+        Assert.Equal(118, Elements.PeriodicSymbols.Distinct().Count());
+        Assert.All(Elements.All, e => Assert.Equal(e.Symbol, Elements.PeriodicSymbols[e.Number - 1]));
+        Assert.Equal(["Cu", "Ag", "Au"], new[] { 29, 47, 79 }.Select(z => Elements.PeriodicSymbols[z - 1]));
+        Assert.False(Elements.IsSymbol("NA"));
+        Assert.False(Elements.IsSymbol("Xx"));
+    }
+
     [Theory]
     [InlineData("Ca(OH)2", "Ca O H O H")]
     [InlineData("H2SO4", "H H S O O O O")]

@@ -10,7 +10,7 @@ namespace Valence.Tests.Covalent;
 /// <summary>The covalent game's texts in every language, measured with the game's own font.</summary>
 public class CovalentTextFitTests
 {
-    public static TheoryData<string> Languages => new(LanguageSelect.AllLanguages);
+    public static TheoryData<string> Languages => new(global::Valence.Chemistry.Languages.Codes);
 
     private static CovalentPlay Start(string lang)
     {

@@ -59,7 +59,7 @@ internal sealed class JourneyRun
         Host.Click("settingsButton");
         for (int presses = 0; GameData.currentLang != code; presses++)
         {
-            Assert.True(presses < LanguageSelect.AllLanguages.Count, $"the language button never came to {code}");
+            Assert.True(presses < global::Valence.Chemistry.Languages.Codes.Count, $"the language button never came to {code}");
             Host.Click("langButton");
             Host.Seconds(0.3f); // the restart in the new language
         }

@@ -8,7 +8,7 @@ namespace Valence.Tests.MoleculeMaker;
 
 public class MoleculeMakerTextFitTests
 {
-    public static TheoryData<string> Languages => new(LanguageSelect.AllLanguages);
+    public static TheoryData<string> Languages => new(global::Valence.Chemistry.Languages.Codes);
 
     [Theory]
     [MemberData(nameof(Languages))]

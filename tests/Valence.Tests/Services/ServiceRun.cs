@@ -47,7 +47,14 @@ internal sealed class ServiceRun : IDisposable
     {
         var button = e.Create("langButton");
         button.Position = new Vector3(6, 4, 0);
-        LanguageSelect.AddTo(button, codes);
+        var select = LanguageSelect.AddTo(button);
+        if (codes != null)
+        {
+            // A shorter cycle, set on the component's own lists as a scene would set them.
+            select.languages = codes;
+            select.langSprites = [.. codes.Select(LanguageFlags.For)];
+            select.langSprite!.Picture = select.langSprites[0];
+        }
         Words(e);
     };
 

@@ -16,7 +16,8 @@ public sealed class FontSetTests : IDisposable
     private readonly FontSet fonts;
 
     public FontSetTests() =>
-        fonts = new(Path.Combine(Fonts, "DejaVuSans.ttf"), Path.Combine(Fonts, "DejaVuSans-Bold.ttf"), GameGlyphs.Codepoints(), log);
+        fonts = new(Path.Combine(Fonts, "DejaVuSans.ttf"), Path.Combine(Fonts, "DejaVuSans-Bold.ttf"), GameGlyphs.Codepoints(GameContentFiles.ShippedDir), log,
+            (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f));
 
     public void Dispose() => fonts.Dispose();
 

@@ -65,7 +65,7 @@ public static class CovalentScene
         var ballPictures = new Picture[ElementFacts.Count];
         for (int el = 0; el < ElementFacts.Count; el++)
         {
-            ballPictures[el] = AtomPicture(el);
+            ballPictures[el] = ElementArt.AtomBall(ElementFacts.Symbols[el], AtomRadius);
         }
         var ringPicture = new Picture("atomRing", new Vector2(1.5f, 1.5f), new RingShape(Vector2.Zero, AtomRadius + 0.06f, AtomRadius + 0.17f, RingColour));
         var names = new string[molecules.Count];
@@ -186,14 +186,6 @@ public static class CovalentScene
         });
         // No separate authoring step here: the element is applied while the scene is built.
         script.updateElement();
-    }
-
-    /// <summary>An element ball of the covalent game's order, painted as every scene paints element balls.</summary>
-    internal static Picture AtomPicture(int element, float radius = AtomRadius)
-    {
-        string symbol = ElementFacts.Symbols[element];
-        return new Picture("atom_" + symbol, new Vector2(radius * 2, radius * 2),
-            [.. ElementArt.BallShapes(symbol, Vector2.Zero, radius, radius * 0.07f)]);
     }
 
     /// <summary>A small ball with one stick per usual bond, for the reminder of bond counts.</summary>

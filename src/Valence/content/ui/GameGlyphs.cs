@@ -25,14 +25,13 @@ public static class GameGlyphs
     ];
 
     /// <summary>The sorted, de-duplicated codepoints: the ranges, the word table and the data files in dataFolder.</summary>
-    public static int[] Codepoints(string? dataFolder = null)
+    public static int[] Codepoints(string dataFolder)
     {
         var set = new SortedSet<int>();
         foreach (var (first, last) in Ranges)
             for (int c = first; c <= last; c++) set.Add(c);
         foreach (var text in WordTable.AllTexts()) AddText(set, text);
         foreach (var text in GameTexts.AllTexts()) AddText(set, text);
-        dataFolder ??= Path.Combine(AppContext.BaseDirectory, "content", "data");
         if (Directory.Exists(dataFolder))
             foreach (var file in Directory.EnumerateFiles(dataFolder, "*.json").Order(StringComparer.Ordinal))
                 AddJsonStrings(set, file);

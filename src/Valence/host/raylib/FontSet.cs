@@ -35,10 +35,10 @@ internal sealed unsafe class FontSet : IDisposable
 
     /// <param name="codepoints">Every character the game can show; characters outside it are still drawn when asked for.</param>
     /// <param name="advanceOf">
-    /// The exact advance of a character (bold?, codepoint) per pixel of font size, when the caller has the font's metrics:
+    /// The exact advance of a character (bold?, codepoint) per pixel of font size, when the caller has the font's metrics (null: raylib's own):
     /// raylib rounds each advance down to whole pixels, which makes small text tighter than the font means it.
     /// </param>
-    public FontSet(string regularPath, string boldPath, int[] codepoints, DevLog log, Func<bool, int, float>? advanceOf = null)
+    public FontSet(string regularPath, string boldPath, int[] codepoints, DevLog log, Func<bool, int, float>? advanceOf)
     {
         this.advanceOf = advanceOf;
         data = [File.ReadAllBytes(regularPath), File.ReadAllBytes(boldPath)];
