@@ -258,7 +258,7 @@ public sealed class HowToCardTests : IDisposable
         Assert.True(other.Active("howToCard")); // each game's card on its own
     }
 
-    public static TheoryData<string> Languages => new(LanguageSelect.AllLanguages);
+    public static TheoryData<string> Languages => new(global::Valence.Chemistry.Languages.Codes);
 
     [Theory]
     [MemberData(nameof(Languages))]
