@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         StartJitProfile();
         var scene = new Option<string>("--scene") { Description = "Start in this scene instead of the main menu", HelpName = "NAME" };
         var settings = new Option<string>("--settings") { Description = "The settings file (default: " + KeyValueStore.DefaultPath() + ")", HelpName = "FILE" };

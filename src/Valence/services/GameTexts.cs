@@ -28,6 +28,7 @@ public static class GameTexts
             "Este computador não conseguiu abrir esta página:", "Este ordenador no pudo abrir esta página:",
             "Questo computer non è riuscito ad aprire questa pagina:", "Этому компьютеру не удалось открыть страницу:",
             "Dieser Computer konnte diese Seite nicht öffnen:"),
+        new("settings_version", "Version {0}", "Version {0}", "Versão {0}", "Versión {0}", "Versione {0}", "Версия {0}", "Version {0}"),
 
         // ---- levels, scores and summaries ----
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Valence.CatchGame;
 using Valence.Chemistry;
@@ -134,6 +135,9 @@ public static class CatchMenuUi
         Ui.IconButton(e, "soundIcon", MenuArt.Note(), new Vector3(-2.2f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 2);
         var on = Ui.IconButton(e, "sfxButtonOn", MenuArt.Speaker(true), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
         var off = Ui.IconButton(e, "sfxButtonOff", MenuArt.Speaker(false), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
+        // The game's version, small along the panel's foot.
+        Ui.Label(e, "versionLabel", string.Format(CultureInfo.InvariantCulture, GameTexts.Get("settings_version"), GameVersion.Text),
+            new Vector3(0, -2.12f, 0), 17, new Vector2(4f, 0.3f), panel, Color.FromHex("#64748B"), order: PanelOrder + 2);
         InOverlay(panel);
         off.SetActive(false);
         panel.SetActive(false);

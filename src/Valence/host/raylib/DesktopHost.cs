@@ -122,6 +122,7 @@ public static class DesktopHost
             return 2;
         }
         Raylib.SetWindowMinSize(320, 180);
+        SetWindowIcon(log);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Rlgl.DisableBackfaceCulling();        // pictures' polygons come in either winding
         if (options.FixedDelta == null) Raylib.SetTargetFPS(Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
@@ -230,6 +231,24 @@ public static class DesktopHost
         public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
         public void DrawCircle(Vector2 center, float radius, Color color) { }
         public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
+    }
+
+    /// <summary>The game's icon, shipped beside the program, shown as the window's icon (desktops that take one: X11, Windows).</summary>
+    public const string IconFile = "valence.png";
+
+    private static unsafe void SetWindowIcon(DevLog log)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, IconFile);
+        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (image.Data == null)
+        {
+            log.Write($"Window icon: {path} could not be read; the window keeps the desktop's own");
+            return;
+        }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only format the window takes
+        Raylib.SetWindowIcon(image);
+        log.Write($"Window icon: {IconFile} ({image.Width} x {image.Height})");
+        Raylib.UnloadImage(image);
     }
 
     private static InputFrame Sample(Letterbox box)
