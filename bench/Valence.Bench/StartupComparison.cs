@@ -100,7 +100,7 @@ public static partial class StartupComparison
     [GeneratedRegex(@"fonts ([rb0-9,]+)\)")]
     private static partial Regex FontsPattern();
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Valence.sln"))) dir = dir.Parent;

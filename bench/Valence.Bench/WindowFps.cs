@@ -56,6 +56,8 @@ internal static class WindowFps
     private static double Child(string variant, int particles, int frames)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        // Run as "dotnet Valence.Bench.dll": the child needs the assembly named too.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(WindowFps).Assembly.Location);
         foreach (var a in new[] { "--window-fps", variant, particles.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -145,11 +147,11 @@ internal static class WindowFps
             w.Restart();
             engine.Step(1f / 60f, input);
             double a = w.Elapsed.TotalMilliseconds;
-            canvas.DrawFrame(engine, black);
-            double b = w.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(black);
-            Raylib.DrawTexturePro(canvas.Screen, new Rectangle(0, 0, Camera.ScreenWidth, -Camera.ScreenHeight), new Rectangle(0, 0, Camera.ScreenWidth, Camera.ScreenHeight), Vector2.Zero, 0, RlColor.White);
+            canvas.DrawFrame(engine, black, Letterbox.For(Camera.ScreenWidth, Camera.ScreenHeight), Camera.ScreenWidth, Camera.ScreenHeight);
+            Rlgl.DrawRenderBatchActive();
+            double b = w.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             double c = w.Elapsed.TotalMilliseconds;
             if (f > Warmup) { step += a; draw += b - a; show += c - b; }

@@ -75,7 +75,7 @@ public static unsafe class Program
         engine.Create("icon").Add(new SpriteRenderer { Picture = IconArt.Picture(side) });
 
         using var canvas = new RaylibCanvas(engine.Camera, fonts);
-        canvas.DrawFrame(engine, new Raylib_cs.Color(0, 0, 0, 0));
+        canvas.DrawFrameToTexture(engine, new Raylib_cs.Color(0, 0, 0, 0));
         var image = Raylib.LoadImageFromTexture(canvas.Screen);
         Raylib.ImageFlipVertical(ref image);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);

@@ -2,6 +2,7 @@ using Valence.CatchGame;
 
 namespace Valence.Tests.CatchGame;
 
+[Collection(nameof(RapidOrderTests))]
 public class RapidOrderTests
 {
     // The shared draw: [min, max), an empty range gives min.

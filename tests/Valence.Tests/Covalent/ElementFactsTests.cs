@@ -3,6 +3,7 @@ using Valence.Content;
 
 namespace Valence.Tests.Covalent;
 
+[Collection(nameof(ElementFactsTests))]
 public class ElementFactsTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Valence.Content;
 namespace Valence.Tests.Covalent;
 
 /// <summary>The 3D places of the shipped molecules must be their real shapes: bond lengths and angles.</summary>
+[Collection(nameof(MoleculeGeometryTests))]
 public class MoleculeGeometryTests
 {
     private static readonly IReadOnlyList<MoleculeDefinition> s_molecules = TestContent.Shipped.Molecules;

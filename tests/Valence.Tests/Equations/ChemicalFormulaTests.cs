@@ -3,6 +3,7 @@ using Valence.Equations;
 
 namespace Valence.Tests.Equations;
 
+[Collection(nameof(ChemicalFormulaTests))]
 public class ChemicalFormulaTests
 {
     [Theory]

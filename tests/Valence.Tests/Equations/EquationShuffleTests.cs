@@ -2,6 +2,7 @@ using Valence.Equations;
 
 namespace Valence.Tests.Equations;
 
+[Collection(nameof(EquationShuffleTests))]
 public class EquationShuffleTests
 {
     /// <summary>Plays every possible sequence of draws and collects the orders they give.</summary>

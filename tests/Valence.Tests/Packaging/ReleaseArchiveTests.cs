@@ -38,6 +38,9 @@ public sealed class ReleaseBuild : IDisposable
 }
 
 /// <summary>The Linux archive installed as a player would, and the Windows and macOS archives opened and read.</summary>
+// It builds the release and starts the program from it: no scene in this process, so it runs beside the others.
+[Collection(nameof(ReleaseArchiveTests))]
+[Trait("Category", "Window")]
 public class ReleaseArchiveTests(ReleaseBuild release) : IClassFixture<ReleaseBuild>
 {
     private const string BundleId = "org.valencegame.Valence";

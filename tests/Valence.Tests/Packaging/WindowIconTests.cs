@@ -4,6 +4,8 @@ using Valence.Tests.Window;
 namespace Valence.Tests.Packaging;
 
 /// <summary>The running window carries the game's icon: the same picture the desktops' launchers show.</summary>
+[Collection(nameof(WindowIconTests))]
+[Trait("Category", "Window")]
 public class WindowIconTests
 {
     [XpropFact]

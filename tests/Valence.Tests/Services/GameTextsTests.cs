@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Valence.Tests.Services;
 
+[Collection(nameof(GameTextsTests))]
 public class GameTextsTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Valence.Services;
 
 namespace Valence.Tests.Services;
 
+[Collection(nameof(LanguageFlagsTests))]
 public class LanguageFlagsTests
 {
     private static readonly string[] Codes = ["ENG", "FRA", "POR", "SPA", "ITA", "RUS", "GER"];

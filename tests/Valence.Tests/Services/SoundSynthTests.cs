@@ -2,6 +2,7 @@ using Valence.Services;
 
 namespace Valence.Tests.Services;
 
+[Collection(nameof(SoundSynthTests))]
 public class SoundSynthTests
 {
     public static TheoryData<int, double, double> Effects => new()

@@ -2,6 +2,7 @@ using Valence.Services;
 
 namespace Valence.Tests.Services;
 
+[Collection(nameof(WordTableTests))]
 public class WordTableTests
 {
     private static readonly string[] ExpectedKeys =

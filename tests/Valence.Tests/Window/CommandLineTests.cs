@@ -4,6 +4,8 @@ namespace Valence.Tests.Window;
 /// The real program refusing what it cannot start with. These run with no display at all: a refusal that names the
 /// scene or the script line proves it came before any attempt to open a window.
 /// </summary>
+[Collection(nameof(CommandLineTests))]
+[Trait("Category", "Window")] // it starts the real program, as the window tests do
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("valence-cli-").FullName;

@@ -9,6 +9,7 @@ namespace Valence.Tests.Window;
 /// The window's glyph atlases, built without a window (rasterising and packing are CPU work): every glyph asked for
 /// is there, inside its atlas and clear of every other.
 /// </summary>
+[Collection(nameof(FontSetTests))]
 public sealed class FontSetTests : IDisposable
 {
     private static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");

@@ -48,9 +48,47 @@ internal static class GameProcess
         }
     }
 
-    /// <summary>Runs the game with these arguments; withDisplay false removes every display from its environment.</summary>
-    public static GameRun Run(IEnumerable<string> args, bool withDisplay = true, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? env = null)
+    // ---- time limits: a run may take a few times what runs here have been seen to take, and no more ----
+
+    private const double StartSeconds = 30;      // opening the window and the first frame, with room for a busy machine
+    private const double Margin = 4;             // a limit is this many times the slowest frame rate seen
+    private const double DumpedFrameSeconds = 0.1; // saving a frame as a PNG (VALENCE_FRAME_DUMP)
+    private static readonly object rateGate = new();
+    private const double UnmeasuredSecondsPerFrame = 0.05; // until a run long enough to tell has been measured
+    private static double? secondsPerFrame;
+
+    /// <summary>
+    /// The time limit of a run of <paramref name="frames"/> frames: a start-up allowance and a few times the slowest
+    /// frame rate measured so far in this test run, so the limit follows the work asked for and the machine's speed
+    /// (a software renderer held to two threads, a busy machine) while a hung game is still caught.
+    /// </summary>
+    public static int LimitFor(long frames, bool dumped = false)
     {
+        double perFrame;
+        lock (rateGate) perFrame = secondsPerFrame ?? UnmeasuredSecondsPerFrame;
+        if (dumped) perFrame += DumpedFrameSeconds;
+        return (int)Math.Ceiling(StartSeconds + Margin * frames * perFrame);
+    }
+
+    /// <summary>The frame count asked for by --frames in these arguments (1 when none: a refusal or --help).</summary>
+    private static long FramesIn(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i + 1 < args.Count; i++)
+            if (args[i] == "--frames" && long.TryParse(args[i + 1], out long n) && n > 0) return n;
+        return 1;
+    }
+
+    private static void Measured(long frames, TimeSpan took)
+    {
+        if (frames < 100) return; // a short run is mostly start-up
+        double rate = Math.Max(0.002, (took.TotalSeconds - 2) / frames);
+        lock (rateGate) secondsPerFrame = Math.Max(secondsPerFrame ?? 0, rate);
+    }
+
+    /// <summary>Runs the game with these arguments; withDisplay false removes every display from its environment.</summary>
+    public static GameRun Run(IEnumerable<string> arguments, bool withDisplay = true, int? timeoutSeconds = null, IReadOnlyDictionary<string, string>? env = null)
+    {
+        var args = arguments.ToList();
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (withDisplay && !HasDisplay)
         {
@@ -71,17 +109,25 @@ internal static class GameProcess
         psi.Environment["DOTNET_NOLOGO"] = "1";
         foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
 
-        return Finish(psi, timeoutSeconds, "the game " + string.Join(' ', args));
+        long frames = FramesIn(args);
+        bool dumped = env?.ContainsKey("VALENCE_FRAME_DUMP") == true;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var run = Finish(psi, timeoutSeconds ?? LimitFor(frames, dumped), "the game " + string.Join(' ', args));
+        if (run.ExitCode == 0 && !dumped) Measured(frames, watch.Elapsed);
+        return run;
     }
 
     /// <summary>
-    /// Runs a bash script under the display (or a virtual one), with $GAME set to the command that starts the game,
-    /// so the script can drive the game's window from outside.
+    /// Runs a bash script under a virtual display of its own (or, without xvfb-run, the machine's display), with $GAME
+    /// set to the command that starts the game, so the script can drive the game's window from outside and no other
+    /// test's window can lie over it. <paramref name="frames"/> and <paramref name="waitSeconds"/> (the script's own
+    /// sleeps, or how long it may wait for the window) set the time limit.
     /// </summary>
-    public static GameRun RunShell(string script, int timeoutSeconds = 90)
+    public static GameRun RunShell(string script, long frames = 1, double waitSeconds = 30)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (!HasDisplay)
+        int timeoutSeconds = LimitFor(frames) + (int)Math.Ceiling(2 * waitSeconds);
+        if (xvfbRun.Value != null)
         {
             psi.FileName = xvfbRun.Value ?? throw new InvalidOperationException("no display and no xvfb-run");
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", script }) psi.ArgumentList.Add(a);

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Valence.Tests.Window;
 
+[Collection(nameof(GpuReleaseTests))]
 public class GpuReleaseTests
 {
     // A texture freed straight through raylib while quads that use it still wait in its batch draws those quads with

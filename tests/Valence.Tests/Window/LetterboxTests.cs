@@ -3,6 +3,7 @@ using Valence.Host.RaylibHost;
 
 namespace Valence.Tests.Window;
 
+[Collection(nameof(LetterboxTests))]
 public sealed class LetterboxTests
 {
     [Theory]
@@ -40,4 +41,24 @@ public sealed class LetterboxTests
         var p = box.ToVirtual(new Vector2(10, 10));
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
     }
+}
+
+[Collection(nameof(FramePacingTests))]
+public sealed class FramePacingTests
+{
+    [Theory]
+    // reported refresh rate, frames per second paced to
+    [InlineData(0, 60)]      // the display does not say (virtual displays, some remote desktops)
+    [InlineData(-1, 60)]
+    [InlineData(1, 60)]      // a rate no display runs at
+    [InlineData(23, 60)]
+    [InlineData(24, 24)]
+    [InlineData(30, 30)]
+    [InlineData(60, 60)]
+    [InlineData(75, 75)]
+    [InlineData(144, 144)]
+    [InlineData(240, 240)]
+    [InlineData(100000, 60)]
+    public void An_unknown_or_unbelievable_refresh_rate_means_60(int reportedHz, int fps) =>
+        Assert.Equal(fps, DesktopHost.FrameRateFor(reportedHz));
 }

@@ -3,27 +3,36 @@ using Valence.Host.Headless;
 
 namespace Valence.Tests.Window;
 
-/// <summary>The real program in a real window (under the machine's display or a virtual one).</summary>
-public sealed class WindowTests : IDisposable
+/// <summary>What the window tests share: a folder of their own, the arguments of a repeatable run, its log.</summary>
+public abstract class WindowRun : IDisposable
 {
-    private const string Dt = "0.0166667";
-    private readonly string dir = Directory.CreateTempSubdirectory("valence-window-").FullName;
+    protected const string Dt = "0.0166667";
+    protected readonly string dir = Directory.CreateTempSubdirectory("valence-window-").FullName;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private string[] Args(string scene, int frames, string shot, params string[] more) =>
+    protected string[] Args(string scene, int frames, string shot, params string[] more) => ArgsIn(dir, scene, frames, shot, more);
+
+    /// <summary>The arguments of a run whose settings and log live in <paramref name="folder"/>.</summary>
+    protected static string[] ArgsIn(string folder, string scene, int frames, string shot, params string[] more) =>
     [
         "--scene", scene, "--frames", frames.ToString(), "--fixed-dt", Dt, "--seed", "7", "--screenshot", shot,
-        "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt"), .. more,
+        "--settings", Path.Combine(folder, "settings.json"), "--log", Path.Combine(folder, "log.txt"), .. more,
     ];
 
-    private string[] LogLines => File.ReadAllLines(Path.Combine(dir, "log.txt"));
+    protected string[] LogLines => File.ReadAllLines(Path.Combine(dir, "log.txt"));
 
     /// <summary>Progress beside the settings of a player who has seen every game's how-to card.</summary>
-    private void SeenEveryCard() =>
+    protected void SeenEveryCard() =>
         File.WriteAllText(Path.Combine(dir, "progress.json"),
             "{" + string.Join(", ", Valence.Content.HowToCard.Games.Select(g => $"\"seen/{g.Game}\": 1")) + "}\n");
+}
 
+/// <summary>The real program in a real window (under the machine's display or a virtual one).</summary>
+[Collection(nameof(WindowTests))]
+[Trait("Category", "Window")]
+public sealed class WindowTests : WindowRun
+{
     public static TheoryData<string> Scenes => new(Program.SceneNames());
 
     [WindowTheory]
@@ -110,72 +119,6 @@ public sealed class WindowTests : IDisposable
         }
     }
 
-    [WindowFact(MovesTheMouse = true)]
-    public void Real_mouse_clicks_reach_the_buttons_through_the_letterbox()
-    {
-        // The window is made 960 x 720: the 1280 x 720 screen is shown at 0.75 with bars of 90 px above and below,
-        // and a click must be mapped back through both to press the button under it.
-        var box = Valence.Host.RaylibHost.Letterbox.For(960, 720);
-        var host = new HeadlessHost(TestContent.Configure).Start("DuzivAvadIzuvi");
-        string At(string name)
-        {
-            var p = box.ToWindow(ScriptPlayer.ObjectPoint(host.Engine, name));
-            return $"{(int)MathF.Round(p.X)} {(int)MathF.Round(p.Y)}";
-        }
-        string Click(string where) => $"xdotool mousemove --window $W {where} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.2";
-        var settings = Path.Combine(dir, "settings.json");
-        var script = string.Join("\n",
-            $"$GAME --frames 480 --settings '{settings}' --log '{Path.Combine(dir, "log.txt")}' &",
-            "GAME_PID=$!",
-            "W=$(xdotool search --sync --name '^Valence$' | head -1)",
-            "xdotool windowsize $W 960 720; sleep 1.5",
-            Click("480 360"),              // the splash takes the first tap anywhere
-            Click(At("settingsButton")),
-            Click(At("langButton")),
-            "wait $GAME_PID");
-
-        var run = GameProcess.RunShell(script);
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains(LogLines, l => l.StartsWith("Save New Lang "));
-        Assert.True(File.Exists(settings), "the language choice was not stored");
-    }
-
-    [WindowFact(MovesTheMouse = true)]
-    public void A_new_player_meets_the_how_to_card_on_the_first_play_and_real_clicks_go_on_into_the_game()
-    {
-        // Where the card's button is, from the same scene played headless up to the card.
-        var host = new HeadlessHost(TestContent.FirstVisit).Start("DuzivAvadIzuvi");
-        host.Click("splashBG");
-        host.Seconds(0.3f);
-        host.Click("playButton");
-        Assert.True(host.Find("howToCard").ActiveInHierarchy);
-        string At(string name)
-        {
-            var p = ScriptPlayer.ObjectPoint(host.Engine, name);
-            return $"{(int)MathF.Round(p.X)} {(int)MathF.Round(p.Y)}";
-        }
-        string Click(string where) => $"xdotool mousemove --window $W {where} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.2";
-        string ok = At("howToOkButton"), play = At("playButton");
-        var script = string.Join("\n",
-            $"$GAME --frames 420 --settings '{Path.Combine(dir, "settings.json")}' --log '{Path.Combine(dir, "log.txt")}' &",
-            "GAME_PID=$!",
-            "W=$(xdotool search --sync --name '^Valence$' | head -1)",
-            "xdotool windowsize $W 1280 720; sleep 1.5",
-            Click("640 360"),
-            Click(play),
-            Click(ok),
-            "wait $GAME_PID");
-
-        var run = GameProcess.RunShell(script);
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
-        Assert.Contains(LogLines, l => l.StartsWith("currentCompoundID = ")); // the game started after the card
-        var progress = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json"))).RootElement;
-        Assert.Equal(1, progress.GetProperty("seen/catch").GetInt32());
-    }
-
     [WindowFact]
     public void F11_toggles_full_screen_and_a_quit_before_the_last_frame_still_saves_the_screenshot()
     {
@@ -203,48 +146,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Forty_restarts_and_a_trip_to_the_3d_model_leave_the_texture_cache_at_about_one_menus_worth()
+    public void Left_to_its_own_clock_the_window_paces_to_the_display_or_to_60_when_it_reports_no_rate()
     {
-        SeenEveryCard(); // the covalent game opens straight onto the molecule
-        // The menu alone, its settings panel open, for as long as the restarts below take.
-        var calm = Path.Combine(dir, "calm.txt");
-        File.WriteAllLines(calm, ["10 click 640 360", "40 click settingsButton"]);
-        var baseline = GameProcess.Run(Args("DuzivAvadIzuvi", 1330, Path.Combine(dir, "calm.png"), "--input", calm));
-        Assert.True(baseline.ExitCode == 0, baseline.ToString());
-        var (_, _, menuPeak) = CacheAtExit();
-
-        // Each language press restarts the menu; then the covalent game's reference panel shows its 3D model, and back.
-        var busy = Path.Combine(dir, "busy.txt");
-        File.WriteAllLines(busy,
-        [
-            "10 click 640 360", "40 click settingsButton",
-            .. Enumerable.Range(0, 40).Select(i => $"{70 + 30 * i} click langButton"),
-            "1300 click settingsCloseButton", "1330 click gameModeButtonCovalent",
-            "1400 click refPanelButton", "1480 click closeRefPanel", "1510 click backButton",
-        ]);
-        var run = GameProcess.Run(Args("DuzivAvadIzuvi", 1560, Path.Combine(dir, "busy.png"), "--input", busy));
+        var run = GameProcess.Run(["--frames", "20", "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Equal(40, LogLines.Count(l => l.StartsWith("Save New Lang ")));
-        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
-        var (pictures, views, peak) = CacheAtExit();
-        Assert.Equal(0, views); // the model's texture went with the scene
-        Assert.InRange(peak, 1, 3 * menuPeak);
-        Assert.InRange(pictures, 1, 2 * menuPeak);
-    }
-
-    /// <summary>The texture cache's line at exit: pictures and 3D views held then, and the most pictures held at once.</summary>
-    private (int Pictures, int Views, int Peak) CacheAtExit()
-    {
-        var line = LogLines.Last(l => l.StartsWith("Texture cache: "));
-        var m = System.Text.RegularExpressions.Regex.Match(line, @"^Texture cache: (\d+) pictures \(\d+ KiB\) and (\d+) 3D views now; at most (\d+) pictures");
+        var line = LogLines.Single(l => l.StartsWith(Valence.Host.RaylibHost.DesktopHost.PacingLine));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @" (\d+) fps \(the display reports (-?\d+) Hz\)$");
         Assert.True(m.Success, line);
-        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+        int fps = int.Parse(m.Groups[1].Value), reported = int.Parse(m.Groups[2].Value);
+        Assert.Equal(reported is >= 24 and <= 1000 ? reported : 60, fps);
     }
 
     /// <summary>The gradient of the full-screen backdrop drawn last, as the headless engine holds it after the same frames.</summary>
     private static (Color Top, Color Bottom) BackdropOf(string scene, int frames)
     {
+        using var scenes = SharedStateGate.Hold();
         var host = new HeadlessHost(TestContent.Configure, seed: 7).Start(scene);
         host.Step(frames - 1);
         var sprite = host.Engine.FindComponents<SpriteRenderer>()
@@ -259,5 +176,136 @@ public sealed class WindowTests : IDisposable
     {
         int d = Math.Max(Math.Abs((int)(expected.R * 255) - actual.R), Math.Max(Math.Abs((int)(expected.G * 255) - actual.G), Math.Abs((int)(expected.B * 255) - actual.B)));
         Assert.True(d <= 8, $"{where}: expected about {expected}, found {actual}");
+    }
+}
+
+/// <summary>The texture cache over many scene loads, in the real window.</summary>
+[Collection(nameof(TextureCacheWindowTests))]
+[Trait("Category", "Window")]
+public sealed class TextureCacheWindowTests : WindowRun
+{
+    [WindowFact]
+    public void Forty_restarts_and_a_trip_to_the_3d_model_leave_the_texture_cache_at_about_one_menus_worth()
+    {
+        // The menu alone, its settings panel open, for as long as the restarts below take.
+        var calm = Path.Combine(dir, "calm.txt");
+        File.WriteAllLines(calm, ["10 click 640 360", "40 click settingsButton"]);
+        // The two runs share nothing (each its own settings and log) and go side by side.
+        var calmDir = Directory.CreateDirectory(Path.Combine(dir, "calm")).FullName;
+        var calmRun = Task.Run(() => GameProcess.Run(ArgsIn(calmDir, "DuzivAvadIzuvi", 1330, Path.Combine(calmDir, "calm.png"), "--input", calm)));
+
+        // Each language press restarts the menu; then the covalent game's reference panel shows its 3D model, and back.
+        SeenEveryCard(); // the covalent game opens straight onto the molecule
+        var busy = Path.Combine(dir, "busy.txt");
+        File.WriteAllLines(busy,
+        [
+            "10 click 640 360", "40 click settingsButton",
+            .. Enumerable.Range(0, 40).Select(i => $"{70 + 30 * i} click langButton"),
+            "1300 click settingsCloseButton", "1330 click gameModeButtonCovalent",
+            "1400 click refPanelButton", "1480 click closeRefPanel", "1510 click backButton",
+        ]);
+        var run = GameProcess.Run(Args("DuzivAvadIzuvi", 1560, Path.Combine(dir, "busy.png"), "--input", busy));
+        var baseline = calmRun.GetAwaiter().GetResult();
+        Assert.True(baseline.ExitCode == 0, baseline.ToString());
+        var (_, _, menuPeak) = CacheAtExit(File.ReadAllLines(Path.Combine(calmDir, "log.txt")));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal(40, LogLines.Count(l => l.StartsWith("Save New Lang ")));
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+        var (pictures, views, peak) = CacheAtExit(LogLines);
+        Assert.Equal(0, views); // the model's texture went with the scene
+        Assert.InRange(peak, 1, 3 * menuPeak);
+        Assert.InRange(pictures, 1, 2 * menuPeak);
+    }
+
+    /// <summary>The texture cache's line at exit: pictures and 3D views held then, and the most pictures held at once.</summary>
+    private static (int Pictures, int Views, int Peak) CacheAtExit(string[] log)
+    {
+        var line = log.Last(l => l.StartsWith("Texture cache: "));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"^Texture cache: (\d+) pictures \(\d+ KiB\) and (\d+) 3D views now; at most (\d+) pictures");
+        Assert.True(m.Success, line);
+        return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value));
+    }
+}
+
+/// <summary>The real mouse, moved by xdotool, on a display of the test's own (so no other test's window covers this one).</summary>
+[Collection(nameof(MouseWindowTests))]
+[Trait("Category", "Window")]
+public sealed class MouseWindowTests : WindowRun
+{
+    [WindowFact(MovesTheMouse = true)]
+    public void Real_mouse_clicks_reach_the_buttons_through_the_letterbox()
+    {
+        // The window is made 960 x 720: the 1280 x 720 screen is shown at 0.75 with bars of 90 px above and below,
+        // and a click must be mapped back through both to press the button under it.
+        var box = Valence.Host.RaylibHost.Letterbox.For(960, 720);
+        string settingsAt, langAt;
+        using (SharedStateGate.Hold())
+        {
+            var host = new HeadlessHost(TestContent.Configure).Start("DuzivAvadIzuvi");
+            string At(string name)
+            {
+                var p = box.ToWindow(ScriptPlayer.ObjectPoint(host.Engine, name));
+                return $"{(int)MathF.Round(p.X)} {(int)MathF.Round(p.Y)}";
+            }
+            (settingsAt, langAt) = (At("settingsButton"), At("langButton"));
+        }
+        string Click(string where) => $"xdotool mousemove --window $W {where} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.2";
+        var settings = Path.Combine(dir, "settings.json");
+        var script = string.Join("\n",
+            $"$GAME --frames 480 --settings '{settings}' --log '{Path.Combine(dir, "log.txt")}' &",
+            "GAME_PID=$!",
+            "W=$(xdotool search --sync --name '^Valence$' | head -1)",
+            "xdotool windowsize $W 960 720; sleep 1.5",
+            Click("480 360"),              // the splash takes the first tap anywhere
+            Click(settingsAt),
+            Click(langAt),
+            "wait $GAME_PID");
+
+        var run = GameProcess.RunShell(script, frames: 480, waitSeconds: 1.5 + 3 * 1.35);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(LogLines, l => l.StartsWith("Save New Lang "));
+        Assert.True(File.Exists(settings), "the language choice was not stored");
+    }
+
+    [WindowFact(MovesTheMouse = true)]
+    public void A_new_player_meets_the_how_to_card_on_the_first_play_and_real_clicks_go_on_into_the_game()
+    {
+        // Where the card's button is, from the same scene played headless up to the card.
+        string play, ok;
+        using (SharedStateGate.Hold())
+        {
+            var host = new HeadlessHost(TestContent.FirstVisit).Start("DuzivAvadIzuvi");
+            host.Click("splashBG");
+            host.Seconds(0.3f);
+            string At(string name)
+            {
+                var p = ScriptPlayer.ObjectPoint(host.Engine, name);
+                return $"{(int)MathF.Round(p.X)} {(int)MathF.Round(p.Y)}";
+            }
+            play = At("playButton");
+            host.Click("playButton");
+            Assert.True(host.Find("howToCard").ActiveInHierarchy);
+            ok = At("howToOkButton");
+        }
+        string Click(string where) => $"xdotool mousemove --window $W {where} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.2";
+        var script = string.Join("\n",
+            $"$GAME --frames 420 --settings '{Path.Combine(dir, "settings.json")}' --log '{Path.Combine(dir, "log.txt")}' &",
+            "GAME_PID=$!",
+            "W=$(xdotool search --sync --name '^Valence$' | head -1)",
+            "xdotool windowsize $W 1280 720; sleep 1.5",
+            Click("640 360"),
+            Click(play),
+            Click(ok),
+            "wait $GAME_PID");
+
+        var run = GameProcess.RunShell(script, frames: 420, waitSeconds: 1.5 + 3 * 1.35);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+        Assert.Contains(LogLines, l => l.StartsWith("currentCompoundID = ")); // the game started after the card
+        var progress = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json"))).RootElement;
+        Assert.Equal(1, progress.GetProperty("seen/catch").GetInt32());
     }
 }

@@ -85,7 +85,12 @@ public static class CatchScene
         var go = e.Create("element");
         go.Tag = "balls";
         go.Add(new SpriteRenderer { Picture = Balls[0], Layer = Layers.World, Order = 5 });
-        go.Add(new RigidBody { LinearDamping = 0.8f, IsBullet = true });
+        // Not a bullet: the physics steps 1/60 s at a time, and at their fastest fall (about 12 units a second with
+        // this damping) elements move a quarter of a diameter in a step, so none can pass through another or a gate;
+        // a body flung faster than that is swept by the physics for as long as it is that fast, and the flask's mouth
+        // is a trigger found by overlap after each step, deeper than a step's fall. Bullets would make a pile of
+        // touching elements solve times of impact pair by pair, at a cost that climbs steeply with their number.
+        go.Add(new RigidBody { LinearDamping = 0.8f });
         go.Add(new CircleCollider { Radius = ElementDiameter / 2, Restitution = 0.1f });
         go.Add(new Element());
         return go;

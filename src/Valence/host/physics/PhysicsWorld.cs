@@ -75,6 +75,82 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Bodies in the world (each object with a body or a collider has one).</summary>
     public int BodyCount => World.BodyList.Count - (ground == null ? 0 : 1);
 
+    /// <summary>Pairs of shapes touching after the last step (the solver's work grows with them).</summary>
+    public int ContactCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in World.ContactList)
+                if (c.IsTouching) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Bodies under continuous collision against moving bodies too (bullets), which costs far more once they touch.</summary>
+    public int ContinuousBodyCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var b in World.BodyList)
+                if (b.IsBullet) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// A body moving less than this in a step (world units) cannot pass through anything: the thinnest shape in the
+    /// game is thicker. Resting and slow bodies are passed over quickly by <see cref="NeedsContinuous"/>.
+    /// </summary>
+    private const float SafeTravel = 0.05f;
+
+    /// <summary>
+    /// Whether the coming step needs continuous collision (times of impact): only when a bullet is awake, or a body
+    /// moves farther in one step than half its own thinnest extent, and so could pass through something between two
+    /// steps. Otherwise the step is solved by overlaps alone, which keeps a pile of touching bodies cheap: solving
+    /// times of impact for every touching pair costs far more, and allocates, once many touch.
+    /// </summary>
+    private bool NeedsContinuous()
+    {
+        foreach (var b in World.BodyList)
+        {
+            if (b.BodyType == BodyType.Static || !b.Awake || !b.Enabled) continue;
+            if (b.IsBullet) return true;
+            float travel = b.LinearVelocity.Length() * FixedStep;
+            if (travel > SafeTravel && travel > ThinnestHalf(b)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Half the body's thinnest extent: the smallest circle radius, or the shortest way from a polygon's middle to an edge.</summary>
+    private static float ThinnestHalf(Body b)
+    {
+        float thin = float.MaxValue;
+        foreach (var f in b.FixtureList)
+        {
+            if (f.IsSensor) continue;
+            switch (f.Shape)
+            {
+                case ACircleShape c:
+                    thin = MathF.Min(thin, c.Radius);
+                    break;
+                case APolygonShape p:
+                    var mid = p.MassData.Centroid;
+                    for (int i = 0; i < p.Vertices.Count; i++)
+                    {
+                        var n = p.Normals[i];
+                        var v = p.Vertices[i] - mid;
+                        thin = MathF.Min(thin, n.X * v.X + n.Y * v.Y);
+                    }
+                    break;
+                default:
+                    return 0;
+            }
+        }
+        return thin == float.MaxValue ? 0 : thin;
+    }
+
     /// <summary>Trigger overlaps in force after the last step.</summary>
     public int OverlapCount => pairs.Count;
 
@@ -96,6 +172,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < links.Count; i++) links[i].BeforeSteps(steps * FixedStep);
         for (int s = 0; s < steps; s++)
         {
+            nkast.Aether.Physics2D.Settings.ContinuousPhysics = NeedsContinuous();
             World.Step(FixedStep);
             StepCount++;
             RunDeferred();

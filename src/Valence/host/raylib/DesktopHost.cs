@@ -35,6 +35,18 @@ public sealed class DesktopOptions
     /// <summary>Every character the game can show (asked for while the window opens).</summary>
     public required Func<int[]> Codepoints { get; init; }
 
+    /// <summary>
+    /// A developer's aid: every frame the window shows is saved into this folder as frame-NNNNN.png (set by the
+    /// VALENCE_FRAME_DUMP environment variable). Slow; meant for short runs that look for a bad frame.
+    /// </summary>
+    public string? FrameDump { get; init; } = Environment.GetEnvironmentVariable("VALENCE_FRAME_DUMP") is { Length: > 0 } d ? d : null;
+
+    /// <summary>
+    /// A developer's aid: each frame's wall time (update, draw and present, in ms) and the scene it showed are written to
+    /// this file with the update's share, one line a frame (set by the VALENCE_FRAME_TIMES environment variable; the scene-switch benchmark reads it).
+    /// </summary>
+    public string? FrameTimes { get; init; } = Environment.GetEnvironmentVariable("VALENCE_FRAME_TIMES") is { Length: > 0 } t ? t : null;
+
     /// <summary>Sets the engine up (its scenes and services); run on a worker thread while the window opens, before the scene is built there too.</summary>
     public Action<Engine>? Prepare { get; init; }
 }
@@ -48,6 +60,9 @@ public static class DesktopHost
 {
     /// <summary>The log line written right after the first frame is on screen (the start-up benchmark waits for it).</summary>
     public const string FirstFrameLine = "First frame presented";
+
+    /// <summary>The log line that says what frame rate the window is paced to.</summary>
+    public const string PacingLine = "Frames paced to";
 
     /// <summary>Whether a window can be opened here; if not, the reason in one line.</summary>
     public static bool HasDisplay(out string? problem)
@@ -109,7 +124,7 @@ public static class DesktopHost
             player?.Apply(1, engine, ref input);
             engine.Step(options.FixedDelta ?? 1f / 60f, input);
             fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log, options.AdvanceOf);
-            probe = new GlyphProbe(fonts);
+            probe = new GlyphProbe(fonts, engine.Camera);
             engine.Draw(probe);
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's info and warnings are not the game's log
@@ -125,7 +140,12 @@ public static class DesktopHost
         SetWindowIcon(log);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Rlgl.DisableBackfaceCulling();        // pictures' polygons come in either winding
-        if (options.FixedDelta == null) Raylib.SetTargetFPS(Math.Max(30, Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor())));
+        if (options.FixedDelta == null)
+        {
+            int reported = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(FrameRateFor(reported));
+            log.Write($"{PacingLine} {FrameRateFor(reported)} fps (the display reports {reported} Hz)");
+        }
 
         RaylibCanvas? canvas = null;
         var audio = engine.Audio as RaylibAudio;
@@ -153,11 +173,13 @@ public static class DesktopHost
         var clear = new RlColor(0, 0, 0, 255);
         long frames = 0;
         bool f11 = false;
+        using var times = options.FrameTimes != null ? new StreamWriter(options.FrameTimes) : null;
+        var watch = Stopwatch.StartNew();
         while (true)
         {
             // ---- update ----
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (frames > 0) // the first frame was stepped while the window opened
+            if (frames > 0 && !engine.QuitRequested) // the first frame was stepped while the window opened; a closing window draws its last frame again
             {
                 if (player != null)
                 {
@@ -176,32 +198,44 @@ public static class DesktopHost
                 engine.Step(dt, input);
             }
 
+            double updated = watch.Elapsed.TotalMilliseconds;
+
             // ---- draw ----
-            canvas.DrawFrame(engine, clear);
+            // Straight into the window's back buffer, the virtual screen on the letterbox (no screen texture between).
             Raylib.BeginDrawing();
             Raylib.ClearBackground(clear);
-            var src = new Rectangle(0, 0, Camera.ScreenWidth, -Camera.ScreenHeight);
-            var dst = new Rectangle(box.Offset.X, box.Offset.Y, Camera.ScreenWidth * box.Scale, Camera.ScreenHeight * box.Scale);
-            Raylib.DrawTexturePro(canvas.Screen, src, dst, Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
-            Raylib.EndDrawing();
+            int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
+            canvas.DrawFrame(engine, clear, Letterbox.For(fbw, fbh), fbw, fbh);
             frames++;
+            if (options.FrameDump != null) DumpFrame(options.FrameDump, frames);
+            bool last = options.Frames is long n && frames >= n;
+            bool ending = last || engine.QuitRequested;
+            // The screenshot is of the last frame shown, also when the game quit before the count.
+            Raylib_cs.Image? shot = ending && options.ScreenshotPath != null ? canvas.CaptureWindow() : null;
+            Raylib.EndDrawing();
+            if (times != null)
+            {
+                times.WriteLine($"{frames} {watch.Elapsed.TotalMilliseconds:0.000} {updated:0.000} {engine.Scenes.ActiveName}");
+                watch.Restart();
+            }
             if (frames == 1)
             {
                 log.Write($"{FirstFrameLine} after {Environment.TickCount64 - StartTick():0} ms ({glyphs.CodepointCount} characters, fonts {glyphs.LoadedSizes()})");
                 audio?.Open();
+                CodeWarmup.Start(typeof(DesktopHost).Assembly, "Valence.Host");
             }
 
-            bool last = options.Frames is long n && frames >= n;
-            if (!last && Raylib.WindowShouldClose())
+            if (!ending && Raylib.WindowShouldClose())
             {
                 // The close button quits the way the game's own quit does; settings are flushed as they are written.
+                // The loop comes round once more to draw the last frame again (for the screenshot) without a step.
                 engine.Quit();
+                if (options.ScreenshotPath != null) continue;
             }
-            if (last || engine.QuitRequested)
+            if (ending || engine.QuitRequested)
             {
-                // The screenshot is of the last frame shown, also when the game quit before the count.
-                if (options.ScreenshotPath == null) return 0;
-                if (canvas.SaveScreenshot(options.ScreenshotPath, out var error))
+                if (shot is not { } image) return 0;
+                if (RaylibCanvas.SaveScreenshot(image, options.ScreenshotPath!, out var error))
                 {
                     log.Write($"Screenshot saved: {options.ScreenshotPath}");
                     return 0;
@@ -212,25 +246,25 @@ public static class DesktopHost
         }
     }
 
-    /// <summary>A canvas that draws nothing but rasterises the glyphs of every text it is given, inside pictures too.</summary>
-    private sealed class GlyphProbe(FontSet fonts) : ICanvas
+    /// <summary>The frame rate to pace to on a display reporting this refresh rate: an unknown (0) or unbelievable rate means 60 Hz.</summary>
+    public static int FrameRateFor(int reportedHz) => reportedHz is >= 24 and <= 1000 ? reportedHz : 60;
+
+    /// <summary>Saves what the window shows now (its back buffer, before it is presented), as a quickly packed PNG.</summary>
+    private static unsafe void DumpFrame(string dir, long frame)
     {
-        /// <summary>The pictures drawn, so they can be rendered before the frame that shows them.</summary>
-        public List<Picture> Pictures { get; } = new();
-
-        public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
+        Rlgl.DrawRenderBatchActive();
+        Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        try
         {
-            Pictures.Add(picture);
-            float k = Camera.PixelsPerUnit * RaylibCanvas.SupersampleOf(picture);
-            foreach (var shape in picture.Shapes)
-                if (shape is TextShape t && t.Size * k >= 1) fonts.Prepare(t.Text, t.Size * k, t.Bold);
+            var rgb = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 3);
+            FastPng.Write(Path.Combine(dir, $"frame-{frame:00000}.png"), image.Width, image.Height, rgb);
         }
-
-        public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold) => fonts.Prepare(text, fontSizePx, bold);
-        public float MeasureText(string text, float fontSizePx, bool bold) => text.Length == 0 ? 0 : fonts.Measure(text, fontSizePx, bold);
-        public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>The game's icon, shipped beside the program, shown as the window's icon (desktops that take one: X11, Windows).</summary>

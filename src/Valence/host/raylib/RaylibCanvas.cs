@@ -1,14 +1,18 @@
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
 
 namespace Valence.Host.RaylibHost;
 
 /// <summary>
-/// Draws the engine's frame into the 1280 x 720 virtual screen (a render texture). Pictures are rendered once per
+/// Draws the engine's frame straight into the window's back buffer, the 1280 x 720 virtual screen mapped onto the
+/// window's letterbox by the viewport (or, for tools, into a 1280 x 720 render texture). Pictures are rendered once per
 /// <see cref="Picture.Version"/> into textures of their own at twice their pixel size, so edges stay smooth, and kept
 /// premultiplied so tints and transparency compose without dark fringes; pictures of plain blocks and gradients are
 /// drawn as quads. Nothing here allocates per frame once every picture and font size has been seen.
+/// A render texture is only made or freed between passes: raylib binds the window's framebuffer when it has made or
+/// freed one, so doing it inside a pass would send the rest of that pass (and what waits in the batch) elsewhere.
 /// </summary>
 internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 {
@@ -24,17 +28,52 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private RenderTexture2D screen;
     private bool inScreen;
     private Blend blend;
+    // Where the frame goes: the window (the letterbox rectangle in framebuffer pixels, GL's origin bottom-left) or the screen texture.
+    private bool toWindow;
+    private int viewX, viewY, viewW, viewH;
+    private bool letterboxed;
+    private int preparedLoad = -1;
+    private readonly GlyphProbe probe;
+    // Textures a scene load let go of, kept for a few loads by what they show: a scene built again (the menu after a
+    // game, a restart) draws pictures of the same shapes, which take these instead of being rendered anew.
+    private readonly Dictionary<PictureLook, Spare> spares = new();
+    private long spareBytes;
+    private readonly List<RenderTexture2D> stale = new();
+    // What a later opaque picture covering the whole screen hides (all under the splash) is not drawn: a counting
+    // pass over the frame finds the last such cover, and the drawing pass starts with it. Pictures it hides are
+    // rendered into their textures a few a frame meanwhile, so they are ready when the cover goes.
+    private bool counting;
+    private int drawIndex, firstShown;
+    private readonly List<Picture> seen = new();
+    private int hiddenCount;
+    /// <summary>Hidden pictures rendered ahead in one frame, at most.</summary>
+    internal const int AheadPerFrame = 2;
+    private int loadsNow;
+    /// <summary>Scene loads a spare texture waits to be taken before it is freed.</summary>
+    internal const int SpareLoads = 2;
+    /// <summary>The most memory spare textures may take; the oldest go first beyond it.</summary>
+    internal const long SpareBudget = 32L << 20;
 
     public RaylibCanvas(Camera camera, FontSet fonts)
     {
         this.camera = camera;
         this.fonts = fonts;
-        screen = Raylib.LoadRenderTexture(Camera.ScreenWidth, Camera.ScreenHeight);
-        Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
+        probe = new GlyphProbe(fonts, camera);
     }
 
-    /// <summary>The virtual screen as it was last drawn.</summary>
-    public Texture2D Screen => screen.Texture;
+    /// <summary>The virtual screen as <see cref="DrawFrameToTexture"/> last drew it (made on first use).</summary>
+    public Texture2D Screen
+    {
+        get
+        {
+            if (screen.Id == 0)
+            {
+                screen = Raylib.LoadRenderTexture(Camera.ScreenWidth, Camera.ScreenHeight);
+                Raylib.SetTextureFilter(screen.Texture, TextureFilter.Bilinear);
+            }
+            return screen.Texture;
+        }
+    }
 
     /// <summary>While a custom drawable renders: its rectangle in virtual-screen pixels.</summary>
     public Rectangle CustomTarget { get; private set; }
@@ -47,19 +86,134 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>One line on what the texture caches hold now and held at most (written when the window closes).</summary>
     public string CacheReport() =>
         $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
-        $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB)";
+        $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB); {spares.Count} kept for the next scenes ({spareBytes / 1024} KiB), " +
+        $"{SparesTaken} taken again";
 
-    /// <summary>Draws one engine frame into the virtual screen.</summary>
-    public void DrawFrame(Engine engine, RlColor clear)
+    /// <summary>Pictures whose texture came from a spare instead of being rendered (since the canvas was made).</summary>
+    public int SparesTaken { get; private set; }
+
+    /// <summary>Spare textures held now.</summary>
+    public int SpareCount => spares.Count;
+
+    /// <summary>
+    /// Draws one engine frame into the window's back buffer (between BeginDrawing and EndDrawing), the virtual screen
+    /// placed by <paramref name="box"/> in a framebuffer of <paramref name="framebufferWidth"/> x <paramref name="framebufferHeight"/>.
+    /// </summary>
+    public void DrawFrame(Engine engine, RlColor clear, Letterbox box, int framebufferWidth, int framebufferHeight)
     {
-        cached.BeginFrame(engine.Scenes.LoadCount);
-        views3D.BeginFrame(engine.Scenes.LoadCount);
-        BeginScreen();
+        toWindow = true;
+        viewW = Math.Max(1, (int)MathF.Round(Camera.ScreenWidth * box.Scale));
+        viewH = Math.Max(1, (int)MathF.Round(Camera.ScreenHeight * box.Scale));
+        viewX = (int)MathF.Round(box.Offset.X);
+        viewY = framebufferHeight - (int)MathF.Round(box.Offset.Y) - viewH;
+        letterboxed = viewX != 0 || viewY != 0 || viewW != framebufferWidth || viewH != framebufferHeight;
+        Draw(engine, clear);
+    }
+
+    /// <summary>Draws one engine frame into the 1280 x 720 screen texture (<see cref="Screen"/>).</summary>
+    public void DrawFrameToTexture(Engine engine, RlColor clear)
+    {
+        _ = Screen;
+        toWindow = false;
+        Draw(engine, clear);
+    }
+
+    private void Draw(Engine engine, RlColor clear)
+    {
+        int loads = engine.Scenes.LoadCount;
+        FreeStale();
+        if (loads != loadsNow)
+        {
+            // A new scene: every texture of the one that went becomes a spare, and the new one takes back what it shows.
+            // (The first scene's pictures may have been rendered ahead, before there was a scene before it.)
+            if (loadsNow != 0)
+            {
+                FreeSpares(olderThan: loads - SpareLoads);
+                cached.Clear();
+            }
+            loadsNow = loads;
+        }
+        cached.BeginFrame(loads);
+        views3D.BeginFrame(loads);
+        if (preparedLoad != loads)
+        {
+            // A new scene: render its pictures before its first frame starts, rather than one by one inside it.
+            preparedLoad = loads;
+            probe.Pictures.Clear();
+            engine.Draw(probe);
+            Prepare(probe.Pictures);
+        }
+        CountAndRenderAhead(engine);
+        BeginScreen(); // letterboxed, the clear stays inside the screen: the bars are the window's own clear
         Raylib.ClearBackground(clear);
+        drawIndex = 0;
         engine.Draw(this);
         EndScreen();
         cached.EndFrame();
         views3D.EndFrame();
+    }
+
+    /// <summary>The counting pass (no drawing), then a few of the pictures it found hidden rendered ahead.</summary>
+    private void CountAndRenderAhead(Engine engine)
+    {
+        counting = true;
+        drawIndex = 0;
+        firstShown = 0;
+        hiddenCount = 0;
+        seen.Clear();
+        try { engine.Draw(this); }
+        finally { counting = false; }
+        int ahead = 0;
+        for (int i = 0; i < hiddenCount && ahead < AheadPerFrame; i++)
+        {
+            var p = seen[i];
+            if (p.BackendCache is PictureTexture pt && pt.Version == p.Version && pt.Target.Id != 0) continue;
+            Ensure(p);
+            ahead++;
+        }
+        seen.Clear();
+    }
+
+    /// <summary>The draws before the last cover are skipped; true for a draw that is not to be made (counting, or hidden).</summary>
+    private bool Skipped()
+    {
+        if (counting)
+        {
+            drawIndex++;
+            return true;
+        }
+        return drawIndex++ < firstShown;
+    }
+
+    /// <summary>
+    /// Whether this picture, drawn so, covers the whole virtual screen with opaque colour: a square block or
+    /// gradient of full alpha, unturned, tinted opaque, reaching past every edge. Nothing drawn before it is seen.
+    /// </summary>
+    internal static bool Covers(Camera camera, Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
+    {
+        if (rotationDegrees != 0 || tint.A < 1 || !IsFlat(picture)) return false;
+        var c = camera.WorldToScreen(center);
+        float kx = scale.X * Camera.PixelsPerUnit, ky = scale.Y * Camera.PixelsPerUnit;
+        foreach (var shape in picture.Shapes)
+        {
+            var (sc, size, opaque) = shape switch
+            {
+                GradientRectShape g => (g.Center, g.Size, g.Top.A >= 1 && g.Bottom.A >= 1),
+                RectShape r => (r.Center, r.Size, r.Fill.A >= 1),
+                _ => (Vector2.Zero, Vector2.Zero, false),
+            };
+            if (!opaque) continue;
+            float w = MathF.Abs(size.X * kx), h = MathF.Abs(size.Y * ky);
+            float x = c.X + sc.X * kx - w / 2, y = c.Y - sc.Y * ky - h / 2;
+            // As the quad is drawn: a gradient on whole pixels, a block on the pixels whose centres it holds.
+            if (shape is GradientRectShape)
+            {
+                int ix = (int)MathF.Round(x), iy = (int)MathF.Round(y);
+                if (ix <= 0 && iy <= 0 && ix + (int)MathF.Round(w) >= Camera.ScreenWidth && iy + (int)MathF.Round(h) >= Camera.ScreenHeight) return true;
+            }
+            else if (x <= 0 && y <= 0 && x + w >= Camera.ScreenWidth && y + h >= Camera.ScreenHeight) return true;
+        }
+        return false;
     }
 
     /// <summary>Renders these pictures into their textures now, outside any frame (switching targets once per picture, not back and forth).</summary>
@@ -70,7 +224,23 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     private void BeginScreen()
     {
-        Raylib.BeginTextureMode(screen);
+        if (toWindow)
+        {
+            // After a picture's texture pass raylib has put back the whole window; map the virtual screen onto the letterbox again.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(viewX, viewY, viewW, viewH);
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, Camera.ScreenWidth, Camera.ScreenHeight, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            if (letterboxed)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(viewX, viewY, viewW, viewH);
+            }
+        }
+        else Raylib.BeginTextureMode(screen);
         inScreen = true;
         blend = Blend.None;
         UsePremultiplied();
@@ -79,7 +249,12 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private void EndScreen()
     {
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        if (toWindow)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (letterboxed) Rlgl.DisableScissorTest();
+        }
+        else Raylib.EndTextureMode();
         inScreen = false;
         blend = Blend.None;
     }
@@ -98,6 +273,16 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
     {
+        if (counting)
+        {
+            if (Covers(camera, picture, center, scale, rotationDegrees, tint))
+            {
+                firstShown = drawIndex;
+                hiddenCount = seen.Count;
+            }
+            else if (!IsFlat(picture)) seen.Add(picture);
+        }
+        if (Skipped()) return;
         if (rotationDegrees == 0 && IsFlat(picture))
         {
             DrawFlat(picture, center, scale, tint);
@@ -147,6 +332,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold)
     {
+        if (Skipped()) return;
         if (text.Length == 0 || fontSizePx <= 0.5f) return;
         UsePremultiplied();
         fonts.Draw(text, camera.WorldToScreen(topLeft), fontSizePx, Premultiplied(color), bold);
@@ -157,18 +343,21 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color)
     {
+        if (Skipped()) return;
         UsePremultiplied();
         Raylib.DrawLineEx(camera.WorldToScreen(from), camera.WorldToScreen(to), MathF.Max(1f, width * Camera.PixelsPerUnit), Premultiplied(color));
     }
 
     public void DrawCircle(Vector2 center, float radius, Color color)
     {
+        if (Skipped()) return;
         UsePremultiplied();
         Raylib.DrawCircleSector(camera.WorldToScreen(center), radius * Camera.PixelsPerUnit, 0, 360, 0, Premultiplied(color));
     }
 
     public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size)
     {
+        if (Skipped()) return;
         var c = camera.WorldToScreen(center);
         var px = size * Camera.PixelsPerUnit;
         Rlgl.DrawRenderBatchActive();
@@ -198,6 +387,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     private sealed class PictureTexture : TextureCache<PictureTexture>.Entry
     {
+        public required RaylibCanvas Owner;
         public required Picture Picture;
         public RenderTexture2D Target;
         public int Version = -1;
@@ -208,10 +398,82 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
         public override void Release()
         {
-            Gpu.Release(Target);
+            if (!Owner.Keep(this)) Gpu.Release(Target);
             Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
         }
+    }
+
+    private sealed class Spare
+    {
+        public RenderTexture2D Target;
+        public Vector2 Extent;
+        public int Load;
+        public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height;
+    }
+
+    /// <summary>Keeps a released picture's texture as a spare if it is up to date and no spare shows the same; false: free it.</summary>
+    private bool Keep(PictureTexture pt)
+    {
+        if (pt.Target.Id == 0 || pt.Version != pt.Picture.Version) return false;
+        var look = new PictureLook(pt.Picture);
+        if (spares.ContainsKey(look)) return false;
+        var spare = new Spare { Target = pt.Target, Extent = pt.Extent, Load = loadsNow };
+        if (spare.Bytes > SpareBudget) return false;
+        spares.Add(look, spare);
+        spareBytes += spare.Bytes;
+        while (spareBytes > SpareBudget) FreeOldestSpare();
+        return true;
+    }
+
+    /// <summary>A spare texture of a new picture's look, taken out of the spares; null when there is none of its size.</summary>
+    private PictureTexture? TakeSpare(Picture picture, int tw, int th, Vector2 extent)
+    {
+        if (spares.Count == 0) return null;
+        var look = new PictureLook(picture);
+        if (!spares.Remove(look, out var spare)) return null;
+        spareBytes -= spare.Bytes;
+        if (spare.Target.Texture.Width != tw || spare.Target.Texture.Height != th || spare.Extent != extent)
+        {
+            stale.Add(spare.Target); // freed between passes, not in the middle of one
+            return null;
+        }
+        SparesTaken++;
+        return new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
+    }
+
+    private void FreeStale()
+    {
+        if (stale.Count == 0) return;
+        foreach (var t in stale) Gpu.Release(t);
+        stale.Clear();
+    }
+
+    private void FreeSpares(int olderThan)
+    {
+        if (spares.Count == 0) return;
+        List<PictureLook>? old = null;
+        foreach (var (look, spare) in spares)
+            if (spare.Load < olderThan) (old ??= new()).Add(look);
+        if (old == null) return;
+        foreach (var look in old)
+        {
+            spares.Remove(look, out var spare);
+            spareBytes -= spare!.Bytes;
+            Gpu.Release(spare.Target);
+        }
+    }
+
+    private void FreeOldestSpare()
+    {
+        PictureLook? oldest = null;
+        int load = int.MaxValue;
+        foreach (var (look, spare) in spares)
+            if (spare.Load < load) (oldest, load) = (look, spare.Load);
+        if (oldest == null) return;
+        spares.Remove(oldest, out var gone);
+        spareBytes -= gone!.Bytes;
+        Gpu.Release(gone.Target);
     }
 
     private PictureTexture? Ensure(Picture picture)
@@ -229,10 +491,20 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         int tw = Math.Max(1, (int)MathF.Ceiling(pw * ss)), th = Math.Max(1, (int)MathF.Ceiling(ph * ss));
         if (pt == null)
         {
-            pt = new PictureTexture { Picture = picture };
+            if (TakeSpare(picture, tw, th, extent) is { } taken)
+            {
+                picture.BackendCache = taken;
+                cached.Use(taken);
+                return taken;
+            }
+            pt = new PictureTexture { Owner = this, Picture = picture };
             picture.BackendCache = pt;
         }
         cached.Use(pt);
+        // Out of the screen's pass first: making or freeing a render texture binds the window's framebuffer, and what
+        // the screen's pass still holds in the batch would be drawn there instead of into the screen.
+        bool resume = inScreen;
+        if (resume) EndScreen();
         if (pt.Target.Id == 0 || pt.Target.Texture.Width != tw || pt.Target.Texture.Height != th)
         {
             long before = pt.Bytes;
@@ -240,9 +512,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             pt.Target = Raylib.LoadRenderTexture(tw, th);
             cached.Resized(before, pt.Bytes);
         }
-
-        bool resume = inScreen;
-        if (resume) EndScreen();
         Raylib.BeginTextureMode(pt.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
@@ -366,8 +635,28 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     // ---------------------------------------------------------------- screenshots
 
-    /// <summary>Saves the virtual screen as a PNG; false (with the reason) when it cannot be written.</summary>
-    public bool SaveScreenshot(string path, out string? error)
+    /// <summary>
+    /// The virtual screen as the window shows it now (call before the frame is presented): the letterbox cut out of
+    /// the back buffer, brought to 1280 x 720 if the window is another size. Unload it when done.
+    /// </summary>
+    public RlImage CaptureWindow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        int fbh = image.Height;
+        if (letterboxed)
+        {
+            Raylib.ImageCrop(ref image, new Rectangle(viewX, fbh - viewY - viewH, viewW, viewH));
+            Raylib.ImageResize(ref image, Camera.ScreenWidth, Camera.ScreenHeight);
+        }
+        else if (image.Width != Camera.ScreenWidth || image.Height != Camera.ScreenHeight)
+            Raylib.ImageResize(ref image, Camera.ScreenWidth, Camera.ScreenHeight); // a high-density display
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        return image;
+    }
+
+    /// <summary>Saves a captured screen as a PNG (and unloads it); false (with the reason) when it cannot be written.</summary>
+    public static bool SaveScreenshot(RlImage image, string path, out string? error)
     {
         error = null;
         try
@@ -375,11 +664,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromTexture(screen.Texture);
-            Raylib.ImageFlipVertical(ref image);
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
             if (!ok) error = "the image could not be written";
             return ok;
         }
@@ -387,6 +672,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         {
             error = e.Message;
             return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
@@ -405,6 +694,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     public void Dispose()
     {
         cached.Clear();
+        FreeSpares(olderThan: int.MaxValue);
+        FreeStale();
         views3D.Dispose();
         Gpu.Release(screen);
         screen = default;

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Globalization;
+using Valence.Content;
+using Valence.Host.Headless;
+using Valence.Host.RaylibHost;
+
+namespace Valence.Bench;
+
+/// <summary>
+/// A scene's first visit against its later ones, headless: the load and first frame of each game, visited in turn
+/// from the menu three times, in a new process each run, with and without the window's code warm-up (compiling the
+/// game's code ahead on a background thread, as the window does after its first frame), alternating.
+/// Usage: Valence.Bench first-visits [--runs N]
+/// </summary>
+public static class FirstVisits
+{
+    private static readonly string[] Games = [SceneCatalog.MoleculeMaker, "CovalentGame", "equationbalance"];
+
+    public static int Run(string[] args)
+    {
+        if (args.Length >= 2 && args[1] is "cold" or "warm") return Child(args[1] == "warm");
+        int runs = 5;
+        for (int i = 1; i < args.Length; i++)
+            if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+        var first = new Dictionary<(string, bool), List<double>>();
+        var later = new Dictionary<(string, bool), List<double>>();
+        for (int r = 0; r < runs; r++)
+            foreach (bool warm in new[] { false, true })
+            {
+                var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(FirstVisits).Assembly.Location);
+                psi.ArgumentList.Add("first-visits");
+                psi.ArgumentList.Add(warm ? "warm" : "cold");
+                using var p = Process.Start(psi)!;
+                foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var f = line.Split(' ');
+                    (first.TryGetValue((f[0], warm), out var a) ? a : first[(f[0], warm)] = new()).Add(double.Parse(f[1], CultureInfo.InvariantCulture));
+                    (later.TryGetValue((f[0], warm), out var b) ? b : later[(f[0], warm)] = new()).Add(double.Parse(f[2], CultureInfo.InvariantCulture));
+                }
+                p.WaitForExit();
+            }
+        Console.WriteLine($"First visit of each game (load + first frame, headless) against its later visits, {runs} runs each way");
+        Console.WriteLine("| game | warm-up | first ms (median, min-max) | later ms | ratio |");
+        Console.WriteLine("|---|---|---:|---:|---:|");
+        foreach (var g in Games)
+            foreach (bool warm in new[] { false, true })
+            {
+                var a = first[(g, warm)];
+                var b = later[(g, warm)];
+                Console.WriteLine($"| {g} | {(warm ? "yes" : "no")} | {Stats.Median(a):0.0} ({a.Min():0.0}-{a.Max():0.0}) | {Stats.Median(b):0.00} | {Stats.Median(a) / Stats.Median(b):0.0} |");
+            }
+        return 0;
+    }
+
+    /// <summary>One process: the menu, the warm-up if asked (waited for, as a player's first click comes later), then three rounds of visits.</summary>
+    private static int Child(bool warm)
+    {
+        var host = new HeadlessHost(BenchContent.Configure);
+        host.Start(SceneCatalog.Main);
+        host.Step();
+        if (warm) CodeWarmup.Compile(typeof(HeadlessHost).Assembly, ["Valence.Host"]);
+        var times = Games.ToDictionary(g => g, _ => new List<double>());
+        var sw = new Stopwatch();
+        for (int round = 0; round < 3; round++)
+            foreach (var g in Games)
+            {
+                sw.Restart();
+                host.Engine.Scenes.LoadNow(g);
+                host.Step();
+                times[g].Add(sw.Elapsed.TotalMilliseconds);
+                host.Engine.Scenes.LoadNow(SceneCatalog.Main);
+                host.Step();
+            }
+        foreach (var g in Games)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{g} {times[g][0]:0.000} {Math.Min(times[g][1], times[g][2]):0.000}"));
+        return 0;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using Valence.Content;
+
+namespace Valence.Bench;
+
+/// <summary>
+/// Peak memory (the most resident memory a process held, VmHWM) of the game showing its menu against the bare raylib
+/// window with the same fonts (bench/Valence.BareWindow, drawing through a screen texture), in the same run,
+/// alternating, each a new process kept open for the same number of frames.
+/// Usage: Valence.Bench memory [--runs N] [--frames N]   (needs a display; use xvfb-run -a where there is none)
+/// </summary>
+public static class MemoryComparison
+{
+    public static int Run(string[] args)
+    {
+        int runs = 5, frames = 600;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+        }
+        var root = StartupComparison.RepoRoot();
+        string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
+        string game = Path.Combine(root, "src", "Valence", "bin", config, "net10.0", "Valence.dll");
+        string bare = Path.Combine(root, "bench", "Valence.BareWindow", "bin", config, "net10.0", "Valence.BareWindow.dll");
+        var work = Directory.CreateTempSubdirectory("valence-memory-").FullName;
+        try
+        {
+            var fonts = Path.Combine(Path.GetDirectoryName(game)!, "content", "fonts");
+            var cpFile = Path.Combine(work, "codepoints.txt");
+            File.WriteAllText(cpFile, string.Join(",", GameGlyphs.Codepoints(Path.Combine(Path.GetDirectoryName(game)!, "content", "data"))));
+            var script = Path.Combine(work, "menu.txt");
+            File.WriteAllLines(script, ["10 click 640 360"]); // the splash goes: the menu as a player sees it
+            string f = frames.ToString(CultureInfo.InvariantCulture);
+            string[] gameArgs = [game, "--frames", f, "--fixed-dt", "0.016667", "--input", script, "--log", Path.Combine(work, "log.txt"), "--settings", Path.Combine(work, "settings.json")];
+            string[] bareArgs = [bare, "--fonts", Path.Combine(fonts, "DejaVuSans.ttf"), Path.Combine(fonts, "DejaVuSans-Bold.ttf"), "--codepoints", cpFile, "--sizes", "r28,b28", "--frames", f];
+            var g = new List<double>();
+            var b = new List<double>();
+            var ratio = new List<double>();
+            for (int r = 0; r < runs; r++)
+            {
+                g.Add(PeakMiB(gameArgs));
+                b.Add(PeakMiB(bareArgs));
+                ratio.Add(g[^1] / b[^1]);
+            }
+            Console.WriteLine($"Peak resident memory, {runs} runs each of {frames} frames, configuration {config}");
+            Console.WriteLine("| program | median MiB | min | max |");
+            Console.WriteLine("|---|---:|---:|---:|");
+            Console.WriteLine($"| Valence (main menu) | {Stats.Median(g):0} | {g.Min():0} | {g.Max():0} |");
+            Console.WriteLine($"| bare Raylib-cs window + fonts | {Stats.Median(b):0} | {b.Min():0} | {b.Max():0} |");
+            Console.WriteLine($"ratio (medians): {Stats.Median(g) / Stats.Median(b):0.00}; run by run {ratio.Min():0.00}-{ratio.Max():0.00}");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    /// <summary>Runs a process to its end, reading its high-water mark of resident memory as it goes (it only grows).</summary>
+    private static double PeakMiB(string[] dotnetArgs)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in dotnetArgs) psi.ArgumentList.Add(a);
+        psi.Environment["DOTNET_NOLOGO"] = "1";
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        long peak = 0;
+        while (!p.WaitForExit(20))
+        {
+            try
+            {
+                foreach (var line in File.ReadLines($"/proc/{p.Id}/status"))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture));
+            }
+            catch (IOException) { }
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', dotnetArgs)} ended with {p.ExitCode}");
+        return peak / 1024.0;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Valence.Host.RaylibHost;
+
+/// <summary>
+/// What a picture shows: its size and a copy of its shapes, equal for two pictures built alike (shapes are compared
+/// by value, a polygon's points one by one). The canvas finds a texture already rendered of the same look by it.
+/// </summary>
+internal sealed class PictureLook : IEquatable<PictureLook>
+{
+    private readonly Vector2 size;
+    private readonly Shape[] shapes;
+    private readonly int hash;
+
+    public PictureLook(Picture picture)
+    {
+        size = picture.Size;
+        shapes = [.. picture.Shapes];
+        var h = new HashCode();
+        h.Add(size);
+        foreach (var s in shapes) h.Add(HashOf(s));
+        hash = h.ToHashCode();
+    }
+
+    public bool Equals(PictureLook? other)
+    {
+        if (other is null || other.hash != hash || other.size != size || other.shapes.Length != shapes.Length) return false;
+        for (int i = 0; i < shapes.Length; i++)
+            if (!Same(shapes[i], other.shapes[i])) return false;
+        return true;
+    }
+
+    public override bool Equals(object? obj) => Equals(obj as PictureLook);
+
+    public override int GetHashCode() => hash;
+
+    private static bool Same(Shape a, Shape b) =>
+        a is PolygonShape pa && b is PolygonShape pb
+            ? pa.Fill.Equals(pb.Fill) && pa.Points.AsSpan().SequenceEqual(pb.Points)
+            : a.Equals(b);
+
+    private static int HashOf(Shape s)
+    {
+        if (s is not PolygonShape p) return s.GetHashCode();
+        var h = new HashCode();
+        h.Add(p.Fill);
+        foreach (var v in p.Points) h.Add(v);
+        return h.ToHashCode();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Valence.Content;
+using Valence.Host;
+using Valence.Host.Headless;
+using Valence.Tests.MoleculeMaker;
+
+namespace Valence.Tests.Window;
+
+/// <summary>Every frame the window shows, saved one by one (VALENCE_FRAME_DUMP) and looked at.</summary>
+[Collection(nameof(FrameTests))]
+[Trait("Category", "Window")]
+public sealed class FrameTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("valence-frames-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [WindowFact]
+    public void No_frame_is_black_or_without_its_background_across_loads_panels_and_new_pictures()
+    {
+        // In the molecule maker: from the first element button to the middle of the build area.
+        Vector2 from, to;
+        using (SharedStateGate.Hold())
+        {
+            var maker = new HeadlessHost(TestContent.Configure, seed: 3).Start(SceneCatalog.MoleculeMaker);
+            maker.Step();
+            var cam = maker.Engine.Camera;
+            from = cam.WorldToScreen(maker.Find("elementButton0").Position2);
+            to = cam.WorldToScreen(MoleculeMakerPlay.AreaDropPoint);
+        }
+        // A returning player, who has seen the games' how-to cards: the trip goes straight into the games.
+        File.WriteAllText(Path.Combine(dir, "progress.json"),
+            "{" + string.Join(", ", Valence.Content.HowToCard.Games.Select(g => $"\"seen/{g.Game}\": 1")) + "}\n");
+        var script = Path.Combine(dir, "trip.txt");
+        File.WriteAllLines(script,
+        [
+            "10 click 640 360",                 // the splash goes
+            "30 click settingsButton",          // a panel opens: its pictures are drawn for the first time
+            "55 click settingsCloseButton",
+            "70 click gameModeButton2",         // a scene load: the molecule maker
+            $"100 drag {from.X:0} {from.Y:0} {to.X:0} {to.Y:0} 8", // a tile, then a molecule: new pictures mid-scene
+            "130 click backButton",             // back to the menu: another load
+            "160 click playButton",             // the catch game's pictures, drawn for the first time
+        ]);
+        var frames = Path.Combine(dir, "frames");
+        var run = GameProcess.Run(
+            ["--frames", "190", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
+            timeoutSeconds: GameProcess.LimitFor(190, dumped: true),
+            env: new Dictionary<string, string> { ["VALENCE_FRAME_DUMP"] = frames });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
+        Assert.Contains("Create Element", log); // the drag reached the molecule maker
+        // Back at the menu, its pictures took the textures they had before the trip instead of being rendered again.
+        var cache = System.Text.RegularExpressions.Regex.Match(log.Last(l => l.StartsWith("Texture cache: ")), @"(\d+) taken again$");
+        Assert.True(cache.Success && int.Parse(cache.Groups[1].Value) >= 10, log.Last(l => l.StartsWith("Texture cache: ")));
+        var bad = new List<string>();
+        for (int f = 1; f <= 190; f++)
+        {
+            var path = Path.Combine(frames, $"frame-{f:00000}.png");
+            Assert.True(File.Exists(path), $"frame {f} was not saved");
+            var png = PngImage.Load(path);
+            // Every scene's backdrop reaches the four corners and is never black there (the settings dim darkens it, no more).
+            foreach (var (x, y) in new[] { (3, 3), (png.Width - 4, 3), (3, png.Height - 4), (png.Width - 4, png.Height - 4) })
+            {
+                var (r, g, b) = png[x, y];
+                if (Math.Max(r, Math.Max(g, b)) < 12) { bad.Add($"frame {f}: black at ({x}, {y})"); break; }
+            }
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
+}
