@@ -15,5 +15,6 @@ public static class GameSetup
         CatchGame.GameScript.ResetForNewRun();
         PhysicsWorld.Of(engine);  // the first phase of every frame
         SceneCatalog.RegisterAll(engine, content);
+        KeyboardOverlay.Of(engine); // F1's help and the pause, over every scene
     }
 }

@@ -138,6 +138,7 @@ public static class Program
             return DesktopHost.Run(engine, new DesktopOptions
             {
                 Scene = start,
+                WindowStatePath = store.FilePath is { } settingsFile ? WindowState.PathBeside(settingsFile) : null,
                 Frames = frames,
                 ScreenshotPath = o.Screenshot,
                 FixedDelta = dt,

@@ -97,6 +97,7 @@ public class CovalentGameScript : Component
     private MoleculeScript? molecule2;
     private readonly bool isTutorialShowing = true;
     private Tween? tutorTween;
+    private MoleculeScript? keyboardFirst;
 
     // The clock label is rebuilt only when the shown second or the word changes, so a frame allocates nothing.
     private int shownSeconds = int.MinValue;
@@ -348,6 +349,46 @@ public class CovalentGameScript : Component
         return first;
     }
 
+    /// <summary>
+    /// The keyboard's Enter on an atom: the first chooses it (its ring lights), Enter on another then draws one bond
+    /// between the two, as a drag from the first to the second would (again for a double bond, again for a triple);
+    /// Enter on the chosen atom lets it go.
+    /// </summary>
+    public void ChooseAtomByKeyboard(MoleculeScript atom)
+    {
+        if (isGameOver || isRefPanelShowing || isDrawLineStarted || Array.IndexOf(molecules, atom) < 0)
+        {
+            return;
+        }
+        if (keyboardFirst == null)
+        {
+            keyboardFirst = atom;
+            atom.outerRing.SetActive(true);
+            return;
+        }
+        var first = keyboardFirst;
+        keyboardFirst = null;
+        first.ResetMolecule();
+        if (first == atom)
+        {
+            return;
+        }
+        if (isTutorialShowing)
+        {
+            tutorHand.SetActive(false);
+            tutorTween?.Kill();
+            tutorTween = null;
+        }
+        molecule1 = first;
+        molecule2 = atom;
+        Log.Write("add new Line ");
+        adddNewLine();
+        molecule2 = null;
+    }
+
+    /// <summary>The atom chosen by the keyboard, waiting for the second one.</summary>
+    internal MoleculeScript? KeyboardChoice => keyboardFirst;
+
     public Vector2 GetMolePosition(int id)
     {
         var p = molecules[id].GameObject.Position;
@@ -383,6 +424,7 @@ public class CovalentGameScript : Component
     {
         moleculesContainer.Children[moleculeOrder[currentMoleID]].SetActive(false);
         ClearBonds(false);
+        keyboardFirst = null;
         currentMoleID++;
         if (currentMoleID >= moleculeOrder.Length)
         {
@@ -436,6 +478,7 @@ public class CovalentGameScript : Component
 
     private void ResetMolecules()
     {
+        keyboardFirst = null;
         foreach (var atom in molecules)
         {
             atom.ResetMolecule();

@@ -68,6 +68,39 @@ public class CompoundPrefixScript : Component
         }
     }
 
+    /// <summary>
+    /// A key offered while the picker has the keyboard's focus: Up and Down step the coefficient (round past the ends),
+    /// a digit 1 to 9 sets it where the picker has that number. Returns whether the picker took the key.
+    /// </summary>
+    public bool TakeKey(Key key)
+    {
+        if (!isEnabled)
+        {
+            return false;
+        }
+        int max = numSprites.Length + 1;
+        int next = key switch
+        {
+            Key.Up => value >= max ? 1 : value + 1,
+            Key.Down => value <= 1 ? max : value - 1,
+            >= Key.D1 and <= Key.D9 => key - Key.D0,
+            _ => 0,
+        };
+        if (next < 1 || next > max)
+        {
+            return false;
+        }
+        SetValue(next);
+        return true;
+    }
+
+    /// <summary>Sets the coefficient (1 to numSprites.Length + 1) and shows it, with the picker's pulse.</summary>
+    public void SetValue(int coefficient)
+    {
+        value = Math.Clamp(coefficient, 1, numSprites.Length + 1) - 1;
+        OnTouch();
+    }
+
     private void OnTouch()
     {
         // A tap during a pulse starts the pulse again from the picker's resting size: two pulses at once

@@ -78,6 +78,9 @@ public class EqnBalanceManager : Component
 
     internal bool IsEquationCorrect => isEquationCorrect;
 
+    /// <summary>Whether the clock runs down now (not once time is up or every equation is done).</summary>
+    internal bool ClockRunning => !isTimeUp && !isGameOver;
+
     /// <summary>The equation shown now, or null once the list has been played through.</summary>
     internal EquationScript? CurrentEquation =>
         currentEqnID < eqnOrderArray.Length ? equations[eqnOrderArray[currentEqnID]] : null;

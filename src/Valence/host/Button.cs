@@ -21,6 +21,14 @@ public class Button : Component
         set { interactable = value; if (!value && Buttons.Pressed == this) Buttons.Pressed = null; }
     }
 
+    /// <summary>Whether the keyboard's focus can rest on it (a full-screen tap area or a blocker is not a control to focus).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>The scene's main control (PLAY, the check button): the focus goes to it when it appears.</summary>
+    public bool IsMainControl { get; set; }
+
+    internal bool HasListeners => listeners.Count > 0;
+
     public bool IsHovered { get; internal set; }
     public bool IsHeld { get; internal set; }
 

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Valence.Host;
 
+/// <summary>A frame system that runs while the engine is paused too (the keyboard's overlays).</summary>
+public interface IRunsWhilePaused;
+
 /// <summary>A part of the frame run by the engine before components (the 2D physics world is one).</summary>
 public interface IFrameSystem
 {
@@ -29,6 +32,7 @@ public sealed class Engine
     private readonly List<IFrameSystem> systems = new();
     private readonly List<Renderer> renderers = new();
     private readonly List<Button> buttons = new();
+    private readonly List<Focusable> focusables = new();
     private Component[] snapshot = new Component[64];
     private int buildDepth;
     private int nextSequence;
@@ -62,6 +66,15 @@ public sealed class Engine
     public SceneManager Scenes { get; }
     public TemplateRegistry Templates { get; }
     public DebugDraw Debug { get; } = new();
+
+    /// <summary>The keyboard's focus over the scene's controls, and its ring.</summary>
+    public KeyboardFocus Focus { get; } = new();
+
+    /// <summary>
+    /// While paused, a frame takes input and runs only the systems that run while paused (<see cref="IRunsWhilePaused"/>):
+    /// the game's clocks, physics, components, waits and tweens stand still. Scene loads and drawing go on.
+    /// </summary>
+    public bool Paused { get; set; }
 
     /// <summary>Set by <see cref="Quit"/>; the backend ends its loop after the frame.</summary>
     public bool QuitRequested { get; private set; }
@@ -222,6 +235,7 @@ public sealed class Engine
         components.Add(c);
         if (c is Renderer r) renderers.Add(r);
         if (c is Button b) buttons.Add(b);
+        if (c is Focusable f) focusables.Add(f);
         if (buildDepth > 0) pendingAwake.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);
     }
@@ -320,19 +334,34 @@ public sealed class Engine
 
     // ---------------------------------------------------------------- frame
 
-    /// <summary>Runs one frame with the given duration and input. Drawing is separate (<see cref="Draw"/>).</summary>
+    /// <summary>Runs one frame after posting the differences of a held-input snapshot (for backends that sample states).</summary>
     public void Step(float rawDelta, in InputFrame input)
     {
+        Input.PostState(input);
+        Step(rawDelta);
+    }
+
+    /// <summary>Runs one frame with the given duration, taking the input events posted since the last. Drawing is separate (<see cref="Draw"/>).</summary>
+    public void Step(float rawDelta)
+    {
         inFrame = true;
-        Time.Advance(rawDelta);
-        Input.Advance(input);
+        Time.Advance(Paused ? 0 : rawDelta);
+        Input.Advance();
         Debug.BeginFrame();
         float dt = Time.DeltaTime;
 
+        bool paused = Paused;
         foreach (var s in systems)
         {
+            if (paused && s is not IRunsWhilePaused) continue;
             try { s.BeforeComponents(dt); }
             catch (Exception e) { ReportFault((GameObject?)null, s.GetType().Name, e); }
+        }
+        if (Paused)
+        {
+            EndOfFrame();
+            inFrame = false;
+            return;
         }
 
         int n = TakeSnapshot();
@@ -345,6 +374,7 @@ public sealed class Engine
         }
 
         Buttons.Process(this);
+        Focus.Process(this);
 
         for (int i = 0; i < n; i++)
         {
@@ -410,6 +440,7 @@ public sealed class Engine
         components.RemoveAll(static c => c.Destroyed);
         renderers.RemoveAll(static r => r.Destroyed);
         buttons.RemoveAll(static b => b.Destroyed);
+        focusables.RemoveAll(static f => f.Destroyed);
         Tweens.ForgetDestroyed();
     }
 
@@ -475,6 +506,7 @@ public sealed class Engine
             catch (Exception e) { ReportFault(r.GameObject, r.Name + ".Draw", e); r.Enabled = false; }
         }
         Array.Clear(drawList, 0, n);
+        Focus.Draw(canvas);
         Debug.Draw(canvas);
     }
 
@@ -495,6 +527,8 @@ public sealed class Engine
     internal List<Renderer> Renderers => renderers;
 
     internal List<Button> ButtonsList => buttons;
+
+    internal List<Focusable> FocusablesList => focusables;
 
     // ---------------------------------------------------------------- faults
 

@@ -10,15 +10,20 @@ namespace Valence.Host;
 /// 31 press [x y | name]      primary pointer down (optionally moving first)
 /// 35 release [x y | name]    pointer up
 /// 40 click x y | name        press in this frame, release in the next (a name presses the centre of that object)
+/// 41 tap x y | name          press and release inside this one frame (what a touchpad tap sends)
 /// 50 drag x1 y1 x2 y2 n      press at (x1, y1), move evenly to (x2, y2) over n frames (1 to MaxDragFrames), release
-/// 60 key escape|f11|enter    the key goes down in this frame and up in the next
+/// 60 key NAME                the key goes down in this frame and up in the next: escape, f11, enter, space, tab,
+///                            shift+tab, left, right, up, down, f1, backspace, a–z, 0–9 (a letter or digit types it too)
+/// 61 hold NAME n             the key is held for n frames (1 to MaxDragFrames), then let go
+/// 65 type TEXT               types the characters of TEXT, one a frame ("?" too)
 /// 70 wheel n                 n wheel notches (negative scrolls down)
+/// 80 focus off|on            the window loses or gets back the keyboard focus
 /// 90 quit                    ask the game to quit
 /// </code>
 /// </summary>
 public sealed class InputScript
 {
-    public enum Kind { Move, Press, Release, KeyDown, KeyUp, Wheel, Quit }
+    public enum Kind { Move, Press, Release, KeyDown, KeyUp, Char, Wheel, Focus, Quit }
 
     public readonly record struct Event(long Frame, Kind Kind, Vector2 Point, string? Target, Key Key, float Amount, int Line);
 
@@ -82,12 +87,14 @@ public sealed class InputScript
                 case "press":
                 case "release":
                 case "click":
+                case "tap":
                 {
-                    var (p, name, has) = Target(verb == "click");
+                    var (p, name, has) = Target(verb is "click" or "tap");
                     if (has) list.Add(new Event(f, Kind.Move, p, name, default, 0, lineNo));
                     if (verb != "release") list.Add(new Event(f, Kind.Press, p, name, default, 0, lineNo));
                     if (verb == "release") list.Add(new Event(f, Kind.Release, p, name, default, 0, lineNo));
                     if (verb == "click") list.Add(new Event(f + 1, Kind.Release, p, name, default, 0, lineNo));
+                    if (verb == "tap") list.Add(new Event(f, Kind.Release, p, name, default, 0, lineNo));
                     break;
                 }
                 case "drag":
@@ -107,29 +114,88 @@ public sealed class InputScript
                     break;
                 }
                 case "key":
+                case "hold":
+                {
+                    Need(verb == "key" ? 1 : 2);
+                    int frames = 1;
+                    if (verb == "hold")
+                    {
+                        float n = Num(1);
+                        if (n < 1 || n > MaxDragFrames || n != MathF.Floor(n))
+                            throw new FormatException($"{Where()}: the frame count must be a whole number at least 1 and at most {MaxDragFrames}");
+                        frames = (int)n;
+                    }
+                    var name = args[0].ToLowerInvariant();
+                    bool shift = name.StartsWith("shift+", StringComparison.Ordinal) && name.Length > 6;
+                    if (shift) name = name[6..];
+                    if (!KeyNamed(name, out var k))
+                        throw new FormatException($"{Where()}: unknown key \"{args[0]}\" (escape, f11, enter, space, tab, shift+tab, left, right, up, down, f1, backspace, a-z, 0-9)");
+                    if (shift) list.Add(new Event(f, Kind.KeyDown, default, null, Key.Shift, 0, lineNo));
+                    list.Add(new Event(f, Kind.KeyDown, default, null, k, 0, lineNo));
+                    if (TypedBy(k, shift) is int c) list.Add(new Event(f, Kind.Char, default, null, default, c, lineNo));
+                    list.Add(new Event(f + frames, Kind.KeyUp, default, null, k, 0, lineNo));
+                    if (shift) list.Add(new Event(f + frames, Kind.KeyUp, default, null, Key.Shift, 0, lineNo));
+                    break;
+                }
+                case "type":
+                {
+                    if (args.Length != 1) throw new FormatException($"{Where()}: \"type\" takes the text to type, without spaces");
+                    int i = 0;
+                    foreach (var rune in args[0].EnumerateRunes())
+                        list.Add(new Event(f + i++, Kind.Char, default, null, default, rune.Value, lineNo));
+                    break;
+                }
+                case "focus":
                 {
                     Need(1);
-                    Key k = args[0].ToLowerInvariant() switch
-                    {
-                        "escape" or "esc" or "back" => Key.Escape,
-                        "f11" => Key.F11,
-                        "enter" => Key.Enter,
-                        "space" => Key.Space,
-                        _ => throw new FormatException($"{Where()}: unknown key \"{args[0]}\" (escape, f11, enter, space)"),
-                    };
-                    list.Add(new Event(f, Kind.KeyDown, default, null, k, 0, lineNo));
-                    list.Add(new Event(f + 1, Kind.KeyUp, default, null, k, 0, lineNo));
+                    var state = args[0].ToLowerInvariant();
+                    if (state is not ("on" or "off")) throw new FormatException($"{Where()}: \"focus\" takes on or off");
+                    list.Add(new Event(f, Kind.Focus, default, null, default, state == "on" ? 1 : 0, lineNo));
                     break;
                 }
                 case "wheel": Need(1); list.Add(new Event(f, Kind.Wheel, default, null, default, Num(0), lineNo)); break;
                 case "quit": Need(0); list.Add(new Event(f, Kind.Quit, default, null, default, 0, lineNo)); break;
                 default:
-                    throw new FormatException($"{Where()}: unknown action \"{verb}\" (move, press, release, click, drag, key, wheel, quit)");
+                    throw new FormatException($"{Where()}: unknown action \"{verb}\" (move, press, release, click, tap, drag, key, hold, type, wheel, focus, quit)");
             }
         }
-        list.Sort((x, y) => x.Frame != y.Frame ? x.Frame.CompareTo(y.Frame) : x.Line != y.Line ? x.Line.CompareTo(y.Line) : 0);
-        return new InputScript(list);
+        // A stable sort: events of one frame keep the order of their lines, and of their line.
+        var sorted = list.Select((e, i) => (e, i)).OrderBy(t => t.e.Frame).ThenBy(t => t.e.Line).ThenBy(t => t.i).Select(t => t.e).ToList();
+        return new InputScript(sorted);
     }
+
+    /// <summary>The key a script names: escape, f11, enter, space, tab, left, right, up, down, f1, backspace, a letter, a digit.</summary>
+    public static bool KeyNamed(string name, out Key key)
+    {
+        key = name switch
+        {
+            "escape" or "esc" or "back" => Key.Escape,
+            "f11" => Key.F11,
+            "enter" or "return" => Key.Enter,
+            "space" => Key.Space,
+            "tab" => Key.Tab,
+            "shift" => Key.Shift,
+            "left" => Key.Left,
+            "right" => Key.Right,
+            "up" => Key.Up,
+            "down" => Key.Down,
+            "f1" => Key.F1,
+            "backspace" => Key.Backspace,
+            [>= 'a' and <= 'z'] => Key.A + (name[0] - 'a'),
+            [>= '0' and <= '9'] => Key.D0 + (name[0] - '0'),
+            _ => (Key)(-1),
+        };
+        return key >= 0;
+    }
+
+    /// <summary>The character a key types (a letter, upper case with shift; a digit; a space), if any.</summary>
+    public static int? TypedBy(Key k, bool shift) => k switch
+    {
+        >= Key.A and <= Key.Z => (shift ? 'A' : 'a') + (k - Key.A),
+        >= Key.D0 and <= Key.D9 when !shift => '0' + (k - Key.D0),
+        Key.Space => ' ',
+        _ => null,
+    };
 }
 
 /// <summary>Plays an <see cref="InputScript"/> into an <see cref="InputFrame"/>, frame by frame.</summary>
@@ -142,36 +208,28 @@ public sealed class ScriptPlayer
 
     public bool Finished => next >= script.Events.Count;
 
-    /// <summary>Applies the events of this frame (frames count from 1) to the input state.</summary>
-    public void Apply(long frame, Engine engine, ref InputFrame input)
+    /// <summary>Posts the events of this frame (frames count from 1) to the engine's input.</summary>
+    public void Apply(long frame, Engine engine)
     {
         var evs = script.Events;
+        var input = engine.Input;
         while (next < evs.Count && evs[next].Frame <= frame)
         {
             var e = evs[next++];
             switch (e.Kind)
             {
                 case InputScript.Kind.Move:
-                    input.Pointer = e.Target != null ? ObjectPoint(engine, e.Target) : e.Point;
+                    input.Post(InputEvent.Move(e.Target != null ? ObjectPoint(engine, e.Target) : e.Point));
                     break;
-                case InputScript.Kind.Press: input.PointerHeld = true; break;
-                case InputScript.Kind.Release: input.PointerHeld = false; break;
-                case InputScript.Kind.Wheel: input.WheelNotches += e.Amount; break;
-                case InputScript.Kind.KeyDown: SetKey(ref input, e.Key, true); break;
-                case InputScript.Kind.KeyUp: SetKey(ref input, e.Key, false); break;
+                case InputScript.Kind.Press: input.Post(InputEvent.Down()); break;
+                case InputScript.Kind.Release: input.Post(InputEvent.Up()); break;
+                case InputScript.Kind.Wheel: input.Post(InputEvent.Wheel(e.Amount)); break;
+                case InputScript.Kind.KeyDown: input.Post(InputEvent.KeyDown(e.Key)); break;
+                case InputScript.Kind.KeyUp: input.Post(InputEvent.KeyUp(e.Key)); break;
+                case InputScript.Kind.Char: input.Post(InputEvent.Char((int)e.Amount)); break;
+                case InputScript.Kind.Focus: input.WindowFocused = e.Amount != 0; break;
                 case InputScript.Kind.Quit: engine.Quit(); break;
             }
-        }
-    }
-
-    private static void SetKey(ref InputFrame input, Key k, bool held)
-    {
-        switch (k)
-        {
-            case Key.Escape: input.EscapeHeld = held; break;
-            case Key.F11: input.F11Held = held; break;
-            case Key.Enter: input.EnterHeld = held; break;
-            case Key.Space: input.SpaceHeld = held; break;
         }
     }
 

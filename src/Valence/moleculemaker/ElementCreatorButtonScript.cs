@@ -105,6 +105,27 @@ public class ElementCreatorButtonScript : Component
         }
     }
 
+    /// <summary>
+    /// Makes a tile of the button's element and puts it straight into the build area, as a drag there and a release
+    /// would (the keyboard's press of the button, or its symbol typed). Nothing while a drag of this button is on.
+    /// </summary>
+    public void AddToBuildArea()
+    {
+        if (isElementCreatedAndActive || compoundScript == null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        createElement(elementID);
+        var tile = dragElementObject;
+        dragElementObject = null;
+        if (tile == null)
+        {
+            return;
+        }
+        Log.Write("Create Element");
+        compoundScript.addElement(tile);
+    }
+
     private void createElement(string elementID)
     {
         if (elementDragTemplate == null)

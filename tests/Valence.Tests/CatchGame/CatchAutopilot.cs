@@ -9,11 +9,22 @@ namespace Valence.Tests.CatchGame;
 /// <summary>
 /// Plays the catch game with the pointer as a player would: it holds the pointer low on the screen and moves it
 /// sideways, so that the flask goes under the next element the formula still needs and keeps clear of the others.
-/// A careless player goes under every element, wanted or not. With a reaction time the pilot moves, each frame,
-/// toward where it decided to go that long before (what it saw then), as a steady human player does.
+/// A careless player goes under every element, wanted or not. With keys, it steers with Left and Right instead,
+/// holding one while the flask is more than a step away from where it wants to be. With a reaction time the pilot
+/// moves, each frame, toward where it decided to go that long before (what it saw then), as a steady human player does.
 /// </summary>
-internal sealed class CatchAutopilot(CatchHost c, bool careless = false, float reactionSeconds = 0)
+internal sealed class CatchAutopilot(CatchHost c, bool careless = false, bool keys = false, float reactionSeconds = 0)
 {
+    private Key? keyHeld;
+
+    private void HoldKey(Key? k)
+    {
+        if (k == keyHeld) return;
+        if (keyHeld is Key old) c.Host.SetKey(old, false);
+        if (k is Key now) c.Host.SetKey(now, true);
+        keyHeld = k;
+    }
+
     /// <summary>How far from a column the mouth still catches: half the mouth and an element's radius, with a margin.</summary>
     const float Reach = 0.7f + 0.4f + 0.25f;
 
@@ -39,7 +50,8 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false, float r
         var handler = c.FlaskHandler;
         if (!handler.ActiveInHierarchy)
         {
-            c.Host.Release();
+            if (keys) HoldKey(null);
+            else c.Host.Release();
             c.Host.Step();
             Frames++;
             return;
@@ -51,6 +63,14 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false, float r
             decided.Enqueue(x);
             // Until the first decision is due, the hand stays where the flask is.
             x = decided.Count > lag ? decided.Dequeue() : handler.Position.X;
+        }
+        if (keys)
+        {
+            float gap = x - handler.Position.X, step = 0.85f * FlaskMoveScript.MaxGap;
+            HoldKey(gap > step / 2 ? Key.Right : gap < -step / 2 ? Key.Left : null);
+            c.Host.Step();
+            Frames++;
+            return;
         }
         c.Host.PointerToWorld(new Vector2(x, PointerY));
         c.Host.Press();
@@ -69,7 +89,8 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false, float r
             Step();
         }
         // Let go of the pointer, so that the next tap is a press of its own.
-        c.Host.Release();
+        if (keys) HoldKey(null);
+        else c.Host.Release();
         c.Host.Step();
         decided.Clear();
         return result || done();

@@ -29,8 +29,7 @@ public sealed class FrameTests : IDisposable
             to = cam.WorldToScreen(MoleculeMakerPlay.AreaDropPoint);
         }
         // A returning player, who has seen the games' how-to cards: the trip goes straight into the games.
-        File.WriteAllText(Path.Combine(dir, "progress.json"),
-            "{" + string.Join(", ", Valence.Content.HowToCard.Games.Select(g => $"\"seen/{g.Game}\": 1")) + "}\n");
+        GameProcess.SeenEveryCard(dir);
         var script = Path.Combine(dir, "trip.txt");
         File.WriteAllLines(script,
         [

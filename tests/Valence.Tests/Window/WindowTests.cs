@@ -23,9 +23,7 @@ public abstract class WindowRun : IDisposable
     protected string[] LogLines => File.ReadAllLines(Path.Combine(dir, "log.txt"));
 
     /// <summary>Progress beside the settings of a player who has seen every game's how-to card.</summary>
-    protected void SeenEveryCard() =>
-        File.WriteAllText(Path.Combine(dir, "progress.json"),
-            "{" + string.Join(", ", Valence.Content.HowToCard.Games.Select(g => $"\"seen/{g.Game}\": 1")) + "}\n");
+    protected void SeenEveryCard() => GameProcess.SeenEveryCard(dir);
 }
 
 /// <summary>The real program in a real window (under the machine's display or a virtual one).</summary>

@@ -54,6 +54,7 @@ public static class CatchMenuUi
         var howTo = HowToCard.Build(e, HowToCard.Catch, game.Hold, controller.GetComponent<SoundManager>());
         game.howTo = howTo;
         var play = WordButton("playButton", "menu_playbtn", 0, LeftX, PlaySize, () => howTo.FirstTimeThen(game.StartGame), fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
+        play.IsMainControl = true;
         string modeWords = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? GameScript.MODE_RELAXED_TEXT : GameScript.MODE_RAPID_TEXT;
         var mode = Ui.Button(e, "gameModeButton", modeWords, new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode,
             fill: Theme.Secondary, edge: Theme.SecondaryEdge, fontPx: 28);
@@ -254,5 +255,7 @@ public static class CatchMenuUi
 /// <summary>A button with no press feedback: a full-screen tap area, or a panel that keeps taps from what lies below it.</summary>
 public sealed class TapArea : Button
 {
+    public TapArea() => Focusable = false; // a veil or the splash: pressed anywhere, not a control to focus
+
     protected override void LateUpdate() { }
 }

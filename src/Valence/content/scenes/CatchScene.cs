@@ -202,6 +202,7 @@ public static class CatchScene
 
         var restart = Ui.Button(e, "restartButton", "-", new Vector3(0, -1.3f, 0), Ui.Px(300, 80),
             game.restartGame, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 32, order: 20);
+        restart.IsMainControl = true; // shown when a game is lost: the focus goes to it
         game.restartButton = restart;
         words.restartText = restart.GameObject.GetComponentInChildren<Label>(includeInactive: true);
         // Shown and hidden with the restart button, which appears only when a game is lost: the words, and under

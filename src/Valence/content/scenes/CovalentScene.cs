@@ -100,6 +100,7 @@ public static class CovalentScene
         // ---- right column: clear and check ----
         Ui.ClearButton(e, LangData.GetWord("game_cleartext"), () => controller.ClearBonds(true));
         var check = Ui.CheckButton(e, " ", controller.CheckForBonds);
+        check.IsMainControl = true;
         var checkText = check.GameObject.Find("checkButtonText")!.GetComponent<Label>()!;
 
         // ---- tutorial hand ----
@@ -186,6 +187,8 @@ public static class CovalentScene
         });
         // No separate authoring step here: the element is applied while the scene is built.
         script.updateElement();
+        // The keyboard reaches the atoms as one group: the arrows move among them, Enter chooses one, then bonds.
+        go.Add(new Focusable { Group = "atoms", Activate = () => script.gameManager?.ChooseAtomByKeyboard(script) });
     }
 
     /// <summary>A small ball with one stick per usual bond, for the reminder of bond counts.</summary>

@@ -50,6 +50,7 @@ public static class EquationScene
         manager.statusShown = marker.Show;
 
         var check = Ui.CheckButton(e, LangData.GetWord("game_eqnbtncheck"), manager.CheckCurrentEqnStatus);
+        check.IsMainControl = true;
         var checkImage = check.GameObject.GetComponent<Image>()!;
 
         var particles = e.Create("winParticles");
@@ -134,12 +135,20 @@ public static class EquationScene
         arrow.LocalPosition = new Vector3(part.X, EquationArt.PickerSize.Y / 2 + 0.5f, 0);
         arrow.Add(new SpriteRenderer { Picture = hint, Layer = Layers.Front, Order = 5 });
 
-        return go.Add(new CompoundPrefixScript
+        var picker = go.Add(new CompoundPrefixScript
         {
             numSprites = numbers,
             numSpriteRdr = numberRdr,
             tutorialArrow = arrow,
         });
+        // The keyboard sets a focused picker with Up, Down or a digit; Enter on it checks the equation.
+        go.Add(new Focusable
+        {
+            OnKey = picker.TakeKey,
+            Activate = () => e.FindComponent<EqnBalanceManager>()?.CheckCurrentEqnStatus(),
+            CanFocus = () => picker.isEnabled,
+        });
+        return picker;
     }
 }
 

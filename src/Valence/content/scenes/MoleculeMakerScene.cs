@@ -170,13 +170,16 @@ public static class MoleculeMakerScene
             var back = e.Create("plate", go);
             back.LocalScale = new Vector3(1 / ButtonScale, 1 / ButtonScale, 1);
             back.Add(new SpriteRenderer { Picture = plate, Layer = Layers.World, Order = 1 });
-            buttons[i] = go.Add(new ElementCreatorButtonScript
+            var script = buttons[i] = go.Add(new ElementCreatorButtonScript
             {
                 elementDragTemplate = tile,
                 elementSprites = balls,
                 compoundScript = area,
             });
+            // The keyboard presses a button straight into the build area; the first one is where the focus starts.
+            go.Add(new Focusable { Activate = script.AddToBuildArea, IsMainControl = i == 0, AreaOf = () => Rect.FromCenter(go.Position2, new Vector2(TileDiameter, TileDiameter) * ButtonScale) });
         }
+        e.Find("moleculeMaker")?.Add(new ElementTyping { buttons = buttons });
         return buttons;
     }
 }

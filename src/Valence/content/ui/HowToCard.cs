@@ -126,6 +126,7 @@ public sealed class HowToCard : Component
         var ok = Ui.Button(e, "howToOkButton", "-", new Vector3(0, top - CardSize.Y + 0.75f, 0), Ui.Px(300, 72),
             () => card.Close(goOn: true), panel, Theme.Good, Color.FromHex("#15803D"), fontPx: 30, order: CardOrder + 3);
         card.okText = ok.GameObject.GetComponentInChildren<Label>(includeInactive: true);
+        ok.IsMainControl = true; // the keyboard's focus goes to it when the card shows: Enter goes on
 
         foreach (var r in root.GetComponentsInChildren<Renderer>(includeInactive: true)) r.Layer = Layers.Overlay;
         card.card = root;

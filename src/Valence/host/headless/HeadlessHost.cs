@@ -4,7 +4,8 @@ namespace Valence.Host.Headless;
 
 /// <summary>
 /// The engine with no window: a fixed frame time, a seeded generator, silent audio, a null canvas (the draw pass still
-/// runs, so drawing code is exercised) and pointer and keys driven by calls or an <see cref="InputScript"/>.
+/// runs, so drawing code is exercised) and pointer and keys driven by calls or an <see cref="InputScript"/>. The calls
+/// post events into the engine's input queue as a window's would: a press and a release before one step are one tap.
 /// Tests and benchmarks play real scenes with it.
 /// </summary>
 public sealed class HeadlessHost
@@ -53,9 +54,9 @@ public sealed class HeadlessHost
     {
         for (int i = 0; i < frames; i++)
         {
-            script?.Apply(Engine.Time.FrameCount + 1, Engine, ref input);
-            Engine.Step(FrameTime, input);
-            input.WheelNotches = 0;
+            script?.Apply(Engine.Time.FrameCount + 1, Engine);
+            Engine.Step(FrameTime);
+            input.Pointer = Engine.Input.PointerPosition;
             if (DrawEachFrame) Engine.Draw(Canvas);
         }
     }
@@ -76,11 +77,42 @@ public sealed class HeadlessHost
 
     // ---- pointer ----
 
-    public void PointerTo(Vector2 screenPx) => input.Pointer = screenPx;
-    public void PointerToWorld(Vector2 world) => input.Pointer = Engine.Camera.WorldToScreen(world);
-    public void Press() => input.PointerHeld = true;
-    public void Release() => input.PointerHeld = false;
-    public void Wheel(float notches) => input.WheelNotches += notches;
+    public void PointerTo(Vector2 screenPx)
+    {
+        input.Pointer = screenPx;
+        Engine.Input.Post(InputEvent.Move(screenPx));
+    }
+
+    public void PointerToWorld(Vector2 world) => PointerTo(Engine.Camera.WorldToScreen(world));
+
+    public void Press()
+    {
+        input.PointerHeld = true;
+        Engine.Input.Post(InputEvent.Down());
+    }
+
+    public void Release()
+    {
+        input.PointerHeld = false;
+        Engine.Input.Post(InputEvent.Up());
+    }
+
+    public void Wheel(float notches) => Engine.Input.Post(InputEvent.Wheel(notches));
+
+    /// <summary>A press and its release posted before one step (a touchpad tap, an instant click), then that step.</summary>
+    public void InstantTapWorld(Vector2 world)
+    {
+        PointerToWorld(world);
+        Press();
+        Release();
+        Step();
+    }
+
+    /// <summary>Types characters, all before the next step.</summary>
+    public void Type(string text)
+    {
+        foreach (var r in text.EnumerateRunes()) Engine.Input.Post(InputEvent.Char(r.Value));
+    }
 
     /// <summary>Press at a world point for one frame, release in the next.</summary>
     public void TapWorld(Vector2 world)
@@ -116,13 +148,22 @@ public sealed class HeadlessHost
         Step();
     }
 
-    /// <summary>A key held for one frame and released in the next.</summary>
-    public void PressKey(Key key)
+    /// <summary>A key held for one frame and released in the next (a letter or digit types its character too).</summary>
+    public void PressKey(Key key, bool shift = false)
     {
+        if (shift) SetKey(Key.Shift, true);
         SetKey(key, true);
+        if (InputScript.TypedBy(key, shift) is int c) Engine.Input.Post(InputEvent.Char(c));
         Step();
         SetKey(key, false);
+        if (shift) SetKey(Key.Shift, false);
         Step();
+    }
+
+    /// <summary>Presses keys one after another (each down for a frame, up the next).</summary>
+    public void PressKeys(params Key[] keys)
+    {
+        foreach (var k in keys) PressKey(k);
     }
 
     public void SetKey(Key key, bool held)
@@ -134,7 +175,11 @@ public sealed class HeadlessHost
             case Key.Enter: input.EnterHeld = held; break;
             case Key.Space: input.SpaceHeld = held; break;
         }
+        Engine.Input.Post(held ? InputEvent.KeyDown(key) : InputEvent.KeyUp(key));
     }
+
+    /// <summary>The window loses (false) or gets back (true) the keyboard focus.</summary>
+    public void SetWindowFocus(bool focused) => Engine.Input.WindowFocused = focused;
 
     /// <summary>The named object; fails the caller if it is missing.</summary>
     public GameObject Find(string name) =>

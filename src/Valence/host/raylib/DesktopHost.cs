@@ -35,6 +35,9 @@ public sealed class DesktopOptions
     /// <summary>Every character the game can show (asked for while the window opens).</summary>
     public required Func<int[]> Codepoints { get; init; }
 
+    /// <summary>The file the window's size, position and full-screen state are kept in between runs (none: not kept).</summary>
+    public string? WindowStatePath { get; init; }
+
     /// <summary>
     /// A developer's aid: every frame the window shows is saved into this folder as frame-NNNNN.png (set by the
     /// VALENCE_FRAME_DUMP environment variable). Slow; meant for short runs that look for a bad frame.
@@ -53,7 +56,7 @@ public sealed class DesktopOptions
 
 /// <summary>
 /// The desktop backend: a resizable window showing the 1280 x 720 virtual screen letterboxed, F11 for full screen,
-/// mouse and keys sampled once per frame, text in the game's fonts, synthesised sound, screenshots of the virtual
+/// mouse and keys posted to the engine as events in the order they happen (see <see cref="GlfwEvents"/>), text in the game's fonts, synthesised sound, screenshots of the virtual
 /// screen. It reads like a raylib example: initialise, then update and draw each frame, then close.
 /// </summary>
 public static class DesktopHost
@@ -114,15 +117,14 @@ public static class DesktopHost
         // makes no GL calls: pictures become textures when first drawn). The engine is the worker's until it is joined.
         // The first frame's update runs there too, and a dry draw rasterises the glyphs its texts need.
         var player = options.Script != null ? new ScriptPlayer(options.Script) : null;
-        var input = new InputFrame { Pointer = new Vector2(Camera.ScreenWidth / 2f, Camera.ScreenHeight / 2f) };
         FontSet? fonts = null;
         GlyphProbe? probe = null;
         var prepared = Task.Run(() =>
         {
             options.Prepare?.Invoke(engine);
             engine.Scenes.LoadNow(options.Scene);
-            player?.Apply(1, engine, ref input);
-            engine.Step(options.FixedDelta ?? 1f / 60f, input);
+            player?.Apply(1, engine);
+            engine.Step(options.FixedDelta ?? 1f / 60f);
             fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log, options.AdvanceOf);
             probe = new GlyphProbe(fonts, engine.Camera);
             engine.Draw(probe);
@@ -136,8 +138,9 @@ public static class DesktopHost
             Console.Error.WriteLine("valence: the window could not be opened (no usable display or OpenGL driver)");
             return 2;
         }
-        Raylib.SetWindowMinSize(320, 180);
+        Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         SetWindowIcon(log);
+        var keeper = WindowKeeper.Restore(options.WindowStatePath, log);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Rlgl.DisableBackfaceCulling();        // pictures' polygons come in either winding
         if (options.FixedDelta == null)
@@ -154,11 +157,18 @@ public static class DesktopHost
             prepared.GetAwaiter().GetResult();
             canvas = new RaylibCanvas(engine.Camera, fonts!);
             canvas.Prepare(probe!.Pictures);
-            return Loop(engine, options, canvas, fonts!, audio, player, input);
+            bool events = false;
+            if (player == null)
+            {
+                events = GlfwEvents.Install(engine.Input, static p => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).ToVirtual(p), out var problem);
+                if (!events) log.Write($"Input: mouse and keys are sampled once a frame ({problem})");
+            }
+            return Loop(engine, options, canvas, fonts!, audio, player, events, keeper);
         }
         finally
         {
             // ---- close ----
+            keeper.Save();
             if (canvas != null) log.Write(canvas.CacheReport());
             canvas?.Dispose();
             fonts?.Dispose();
@@ -167,12 +177,12 @@ public static class DesktopHost
         }
     }
 
-    private static int Loop(Engine engine, DesktopOptions options, RaylibCanvas canvas, FontSet glyphs, RaylibAudio? audio, ScriptPlayer? player, InputFrame input)
+    private static int Loop(Engine engine, DesktopOptions options, RaylibCanvas canvas, FontSet glyphs, RaylibAudio? audio, ScriptPlayer? player, bool events, WindowKeeper keeper)
     {
         var log = engine.Log;
         var clear = new RlColor(0, 0, 0, 255);
         long frames = 0;
-        bool f11 = false;
+        var sampler = new StateSampler();
         using var times = options.FrameTimes != null ? new StreamWriter(options.FrameTimes) : null;
         var watch = Stopwatch.StartNew();
         while (true)
@@ -181,21 +191,21 @@ public static class DesktopHost
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (frames > 0 && !engine.QuitRequested) // the first frame was stepped while the window opened; a closing window draws its last frame again
             {
-                if (player != null)
+                if (player != null) player.Apply(engine.Time.FrameCount + 1, engine);
+                else
                 {
-                    input.WheelNotches = 0;
-                    player.Apply(engine.Time.FrameCount + 1, engine, ref input);
+                    if (!events) sampler.Post(engine.Input, box);
+                    engine.Input.WindowFocused = Raylib.IsWindowFocused();
                 }
-                else input = Sample(box);
-                if (input.F11Held && !f11)
+
+                float dt = options.FixedDelta ?? Raylib.GetFrameTime();
+                engine.Step(dt);
+                if (engine.Input.GetKeyDown(Key.F11))
                 {
+                    keeper.Remember();
                     Raylib.ToggleBorderlessWindowed();
                     log.Write(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Full screen" : "Windowed");
                 }
-                f11 = input.F11Held;
-
-                float dt = options.FixedDelta ?? Raylib.GetFrameTime();
-                engine.Step(dt, input);
             }
 
             double updated = watch.Elapsed.TotalMilliseconds;
@@ -285,20 +295,41 @@ public static class DesktopHost
         Raylib.UnloadImage(image);
     }
 
-    private static InputFrame Sample(Letterbox box)
+    /// <summary>Where GLFW's events cannot be had: the mouse and keys sampled once a frame, their changes posted as events.</summary>
+    private sealed class StateSampler
     {
-        var f = new InputFrame
+        private static readonly KeyboardKey[] Keys = BuildKeys();
+        private readonly bool[] down = new bool[Keys.Length];
+        private Vector2 pointer = new(-1, -1);
+        private bool held;
+
+        private static KeyboardKey[] BuildKeys()
+        {
+            var list = new List<KeyboardKey>();
+            foreach (var k in Enum.GetValues<KeyboardKey>())
+                if (GlfwEvents.KeyOf(k) != null) list.Add(k);
+            return list.ToArray();
+        }
+
+        public void Post(Input input, Letterbox box)
         {
             // On the desktop the first touch is the mouse: raylib reports no touch points here.
-            Pointer = box.ToVirtual(Raylib.GetMousePosition()),
-            PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left),
-            WheelNotches = Raylib.GetMouseWheelMove(),
-            EscapeHeld = Raylib.IsKeyDown(KeyboardKey.Escape),
-            F11Held = Raylib.IsKeyDown(KeyboardKey.F11),
-            EnterHeld = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter),
-            SpaceHeld = Raylib.IsKeyDown(KeyboardKey.Space),
-        };
-        return f;
+            var p = box.ToVirtual(Raylib.GetMousePosition());
+            if (p != pointer) input.Post(InputEvent.Move(pointer = p));
+            bool now = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (now != held) input.Post((held = now) ? InputEvent.Down() : InputEvent.Up());
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0) input.Post(InputEvent.Wheel(wheel));
+            for (int i = 0; i < Keys.Length; i++)
+            {
+                bool d = Raylib.IsKeyDown(Keys[i]);
+                if (d == down[i]) continue;
+                down[i] = d;
+                var k = GlfwEvents.KeyOf(Keys[i])!.Value;
+                input.Post(d ? InputEvent.KeyDown(k) : InputEvent.KeyUp(k));
+            }
+            for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) input.Post(InputEvent.Char(c));
+        }
     }
 
     private static long startTick;
