@@ -90,6 +90,18 @@ public sealed class HowToCardTests : IDisposable
     }
 
     [Fact]
+    public void Enter_goes_on_from_the_card_and_the_keyboard_reaches_nothing_under_it()
+    {
+        var host = NewPlayer(SceneCatalog.Covalent);
+        Assert.Equal(["howToOkButton"], host.Engine.Focus.ReachableNames(host.Engine));
+        host.PressKey(Key.Enter);
+        host.Step();
+        Assert.False(host.Active("howToCard"));
+        Assert.True(GameServices.Progress.HasSeen(HowToCard.Covalent));
+        Assert.Contains("checkButton", host.Engine.Focus.ReachableNames(host.Engine));
+    }
+
+    [Fact]
     public void The_covalent_game_holds_its_clock_and_draws_no_bond_while_the_card_is_open()
     {
         var host = NewPlayer(SceneCatalog.Covalent);
