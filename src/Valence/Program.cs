@@ -26,10 +26,12 @@ public static class Program
         var log = new Option<string>("--log") { Description = "The development log file, - for standard error (default: " + DevLog.DefaultPath() + ")", HelpName = "FILE" };
         var input = new Option<string>("--input") { Description = "Play pointer and key actions from this script (see README)", HelpName = "FILE" };
         var fixedDt = new Option<string>("--fixed-dt") { Description = "A fixed frame time in seconds, for repeatable runs", HelpName = "SECONDS" };
+        var contentDir = new Option<string>("--content") { Description = "Read the data files found in this folder in place of the shipped ones (see content/README.md)", HelpName = "DIR" };
+        var report = new Option<string>("--report") { Description = "Append a row for every check and every compound made to this CSV file", HelpName = "FILE.csv" };
 
         var root = new RootCommand("Valence: a chemistry learning game. Catch elements into compounds, build molecules, draw covalent bonds and balance equations.")
         {
-            scene, settings, seed, frames, screenshot, log, input, fixedDt,
+            scene, settings, seed, frames, screenshot, log, input, fixedDt, contentDir, report,
         };
         root.SetAction(r => Start(new StartOptions
         {
@@ -41,6 +43,8 @@ public static class Program
             Log = r.GetValue(log),
             Input = r.GetValue(input),
             FixedDt = r.GetValue(fixedDt),
+            Content = r.GetValue(contentDir),
+            Report = r.GetValue(report),
         }));
 
         var parsed = root.Parse(args);
@@ -54,7 +58,7 @@ public static class Program
 
     internal sealed class StartOptions
     {
-        public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames;
+        public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames, Content, Report;
     }
 
     private static int Refuse(string line)
@@ -111,9 +115,12 @@ public static class Program
 
         // The chemistry the scenes play, read and checked once: a broken data file is refused in one line naming the
         // file, the entry and the field, before a window opens.
+        if (o.Content != null && !Directory.Exists(o.Content))
+            return Refuse($"--content {o.Content}: no such folder; give the folder that holds your molecules.json, equations.json or compounds.json");
         GameContent content;
-        try { content = GameContentFiles.Load(GameContentFiles.ShippedDir); }
+        try { content = GameContentFiles.Load(GameContentFiles.ShippedDir, o.Content); }
         catch (ContentException e) { return Refuse(e.Message); }
+        if (o.Report != null && PlayReport.Open(o.Report) is { } reportProblem) return Refuse(reportProblem);
 
         if (!DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
 
@@ -133,6 +140,8 @@ public static class Program
                 Platform = new DesktopPlatform(devLog),
             });
             devLog.Write($"Valence starts in scene {start}; settings {store.FilePath ?? "(in memory)"}");
+            if (o.Content != null) devLog.Write("Content: the data files of " + Path.GetFullPath(o.Content) + " in place of the shipped ones");
+            if (PlayReport.FilePath is { } reportPath) devLog.Write("Report: rows go to " + reportPath);
 
             var fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
             return DesktopHost.Run(engine, new DesktopOptions
@@ -153,6 +162,8 @@ public static class Program
                     // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
                     // so --scene shows the language the player chose.
                     if (start != SceneCatalog.Main) GameData.InitLanguage();
+                    // A game started straight from the command line plays the entries of every level, without its level screen.
+                    if (start is SceneCatalog.Covalent or SceneCatalog.Equations) LevelChoice.Choose(start, LevelChoice.All);
                 },
             });
         }

@@ -19,6 +19,9 @@ public class CompoundsData : Component
     /// <summary>Each compound's formula as it is printed, with subscripts ("CaCl₂"), by compound id.</summary>
     public string[] compoundPrintedArray = [];
 
+    /// <summary>The formulas as chemists write them ("H2O", "Ca(OH)2"), by id: how a made compound is kept in the collection.</summary>
+    public string[] compoundWrittenArray = [];
+
     /// <summary>Relaxed mode: molecules of each compound to make before the next one.</summary>
     public int[] numMoleculesToMake = [];
 

@@ -23,6 +23,7 @@ public partial class GameScript
                 SetText(makeCompoundTxt, LangData.GetWord("game_completetext"));
                 SetText(numCompoundTxt, LangData.GetWord("game_goodjobtext"));
                 setEnableSpawners(false);
+                score?.Finish(score.Elapsed); // Relaxed ends on Complete: the time it took is the second figure
                 return;
             }
             int target = data.numMoleculesToMake[currentCompoundID];

@@ -76,6 +76,9 @@ public partial class GameScript : Component
     /// <summary>The catch game's how-to card.</summary>
     public Valence.Content.HowToCard? howTo;
 
+    /// <summary>The game's score and records, on the controller's own object; none in a bare test scene.</summary>
+    private ScoreKeeper? score;
+
     // ---- this scene load ----
 
     internal bool isGameStarted;
@@ -102,6 +105,7 @@ public partial class GameScript : Component
         Show(gameTimerText, false);
         gameTimer = maxGameTime;
         soundManager = GetComponent<SoundManager>();
+        score = GetComponent<ScoreKeeper>();
         Show(flaskMoveHandler, false);
         setEnableSpawners(false);
         if (makeCompoundTxt != null) makeCompoundTxt.Text = "";
@@ -136,6 +140,12 @@ public partial class GameScript : Component
         setEnableSpawners(true);
         numMoleculesMade = 0;
         gameTimer = maxGameTime;
+        if (score != null)
+        {
+            score.level = currentGameType == GAMETYPE.RelaxedMode ? "relaxed" : "rapid";
+            score.seconds = currentGameType == GAMETYPE.RelaxedMode ? ScoreSeconds.TimeTaken : ScoreSeconds.None;
+            score.Begin();
+        }
         if (currentGameType == GAMETYPE.RelaxedMode)
         {
             Show(gameTimerText, false);
@@ -260,6 +270,8 @@ public partial class GameScript : Component
         if (compoundWater != null) compoundWater.Color = data.compoundColors[currentCompoundID];
         numMoleculesMade += 1;
         gameTimer += 5;
+        score?.Made(ProgressStore.CompoundItem(data.compoundWrittenArray.ElementAtOrDefault(currentCompoundID) ?? data.compoundNameArray[currentCompoundID]),
+            currentGameType == GAMETYPE.RapidMode ? gameTimer : null);
         if (currentGameType == GAMETYPE.RelaxedMode)
         {
             int target = data.numMoleculesToMake[currentCompoundID];
@@ -325,6 +337,7 @@ public partial class GameScript : Component
     public void showGameOver()
     {
         isGameOver = true;
+        score?.Finish();
         Log.Write("Show Game Over");
         setEnableSpawners(false);
         anim_CompoundFormula?.SetInteger("animdirection", 1);

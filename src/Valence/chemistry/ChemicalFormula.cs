@@ -130,9 +130,12 @@ public sealed class ChemicalFormula
     public static string WithSubscripts(string written)
     {
         var sb = new System.Text.StringBuilder(written.Length);
+        bool multiplier = false; // the digits right after a hydrate dot count formula units: CuSO₄·5H₂O
         foreach (char ch in written)
         {
-            sb.Append(ch is >= '0' and <= '9' ? (char)('\u2080' + (ch - '0')) : ch);
+            bool digit = ch is >= '0' and <= '9';
+            multiplier = IsHydrateDot(ch) || (multiplier && digit);
+            sb.Append(digit && !multiplier ? (char)('\u2080' + (ch - '0')) : ch);
         }
         return sb.ToString();
     }

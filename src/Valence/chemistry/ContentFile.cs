@@ -69,6 +69,20 @@ public static class ContentFile
         }
     }
 
+    /// <summary>The games' levels: an entry's <c>level</c> is one of 1 to <see cref="Levels"/>.</summary>
+    public const int Levels = 3;
+
+    /// <summary>An entry's optional <c>level</c>: 1 when it has none, else a whole number from 1 to 3, or a refusal.</summary>
+    public static int ReadLevel(JsonElement entry, string file, string entryName)
+    {
+        if (!entry.TryGetProperty("level", out var value)) return 1;
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int level) || level < 1 || level > Levels)
+        {
+            throw Refuse(file, entryName, "level", $"must be 1, 2 or 3 (found {OneLine(value.GetRawText())})");
+        }
+        return level;
+    }
+
     /// <summary>The entry's name in a refusal: <c>molecules[3]</c>, or <c>molecules[3] (H2O)</c> once it has a name.</summary>
     public static string EntryName(string list, int index, string? name) =>
         string.IsNullOrWhiteSpace(name) ? $"{list}[{index}]" : $"{list}[{index}] ({name})";

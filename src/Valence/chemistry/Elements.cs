@@ -127,16 +127,17 @@ public static class Elements
 }
 
 /// <summary>
-/// The fourteen elements of the covalent bonds game, in the game's element order (Calcium 0, Carbon 1, ...
-/// Sulphur 13): a view of <see cref="Elements"/>.
+/// The elements of the covalent bonds game, in the game's element order (Calcium 0, Carbon 1, ... Sulphur 13, then
+/// the halogens Fluorine 14, Bromine 15 and Iodine 16, which came later and so stand after the first fourteen): a view
+/// of <see cref="Elements"/>.
 /// </summary>
 public static class ElementFacts
 {
-    public const int Count = 14;
+    public const int Count = 17;
 
     /// <summary>Real chemical symbols, indexed by the game's element order.</summary>
     public static readonly string[] Symbols =
-        ["Ca", "C", "Cl", "Cu", "H", "Fe", "Mg", "N", "O", "P", "K", "Si", "Na", "S"];
+        ["Ca", "C", "Cl", "Cu", "H", "Fe", "Mg", "N", "O", "P", "K", "Si", "Na", "S", "F", "Br", "I"];
 
     private static readonly ChemicalElement[] s_rows = [.. Symbols.Select(Elements.Of)];
 

@@ -6,8 +6,12 @@ namespace Valence.Chemistry;
 public sealed class EquationEntry
 {
     public EquationEntry(string id, string kind, IReadOnlyList<ChemicalFormula> reactants,
-        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients)
+        IReadOnlyList<ChemicalFormula> products, IReadOnlyList<int> coefficients, int level = 1, bool reversible = false,
+        IReadOnlyList<string>? states = null)
     {
+        States = states;
+        Reversible = reversible;
+        Level = level;
         Id = id;
         Kind = kind;
         Reactants = reactants;
@@ -16,6 +20,21 @@ public sealed class EquationEntry
     }
 
     public string Id { get; }
+
+    /// <summary>The state symbols ("s", "l", "g", "aq") of the compounds in picker order, or null when the equation gives none.</summary>
+    public IReadOnlyList<string>? States { get; }
+
+    /// <summary>The state symbol of the compound at <paramref name="index"/>, or null.</summary>
+    public string? StateOf(int index) => States is { } s && index < s.Count ? s[index] : null;
+
+    /// <summary>The state symbols a compound may carry.</summary>
+    public static readonly string[] StateSymbols = ["s", "l", "g", "aq"];
+
+    /// <summary>A reversible reaction, written with ⇌ instead of →.</summary>
+    public bool Reversible { get; }
+
+    /// <summary>The level of the game the equation is played in: 1, 2 or 3.</summary>
+    public int Level { get; }
 
     /// <summary>The kind of reaction as the file names it ("synthesis", "combustion", ...); for teachers, not for play.</summary>
     public string Kind { get; }
@@ -38,7 +57,7 @@ public sealed class EquationEntry
     {
         string Side(IReadOnlyList<ChemicalFormula> side, int offset) => string.Join(" + ",
             side.Select((f, i) => Coefficients[offset + i] == 1 ? f.Text : $"{Coefficients[offset + i]}{f.Text}"));
-        return $"{Side(Reactants, 0)} → {Side(Products, Reactants.Count)}";
+        return $"{Side(Reactants, 0)} {(Reversible ? "⇌" : "→")} {Side(Products, Reactants.Count)}";
     }
 }
 
@@ -110,6 +129,18 @@ public static class EquationsData
             kind = kindElement.GetString()!;
         }
 
+        int level = ContentFile.ReadLevel(item, file, ContentFile.EntryName("equations", index, id));
+
+        bool reversible = false;
+        if (item.TryGetProperty("reversible", out var reversibleElement))
+        {
+            if (reversibleElement.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw Fail(file, index, id, "reversible", "must be true or false");
+            }
+            reversible = reversibleElement.GetBoolean();
+        }
+
         var reactants = ReadSide(item, "reactants", index, id, file);
         var products = ReadSide(item, "products", index, id, file);
         var count = reactants.Count + products.Count;
@@ -139,7 +170,26 @@ public static class EquationsData
             coefficients[i++] = value;
         }
 
-        var entry = new EquationEntry(id, kind, reactants, products, coefficients);
+        string[]? states = null;
+        if (item.TryGetProperty("states", out var statesElement))
+        {
+            if (statesElement.ValueKind != JsonValueKind.Array || statesElement.GetArrayLength() != count)
+            {
+                throw Fail(file, index, id, "states", $"must be a list of {count} state symbols, one per compound (s, l, g or aq)");
+            }
+            states = new string[count];
+            int k = 0;
+            foreach (var st in statesElement.EnumerateArray())
+            {
+                if (st.ValueKind != JsonValueKind.String || Array.IndexOf(EquationEntry.StateSymbols, st.GetString()) < 0)
+                {
+                    throw Fail(file, index, id, $"states[{k}]", "must be s, l, g or aq");
+                }
+                states[k++] = st.GetString()!;
+            }
+        }
+
+        var entry = new EquationEntry(id, kind, reactants, products, coefficients, level, reversible, states);
         var imbalance = Imbalance(entry);
         if (imbalance is not null)
         {

@@ -19,8 +19,9 @@ public sealed record MoleculeBond(int From, int To, int Order);
 public sealed class MoleculeDefinition
 {
     public MoleculeDefinition(string formula, IReadOnlyDictionary<string, string> names,
-        IReadOnlyList<MoleculeAtom> atoms, IReadOnlyList<MoleculeBond> bonds)
+        IReadOnlyList<MoleculeAtom> atoms, IReadOnlyList<MoleculeBond> bonds, int level = 1)
     {
+        Level = level;
         Formula = formula;
         Names = names;
         Atoms = atoms;
@@ -29,6 +30,12 @@ public sealed class MoleculeDefinition
 
     /// <summary>Plain formula as written in the file, for example "CH3OH".</summary>
     public string Formula { get; }
+
+    /// <summary>The level of the covalent game the molecule is played in: 1, 2 or 3.</summary>
+    public int Level { get; }
+
+    /// <summary>The bond lines a player draws: the sum of the bond orders.</summary>
+    public int BondLines => Bonds.Sum(b => b.Order);
 
     /// <summary>Display names by language code; "ENG" is always present.</summary>
     public IReadOnlyDictionary<string, string> Names { get; }
@@ -129,7 +136,8 @@ public static class MoleculesFile
         {
             entryName = EntryName(index, shown);
         }
-        CheckFields(entry, fileName, entryName, null, ["formula", "names", "atoms", "bonds"]);
+        CheckFields(entry, fileName, entryName, null, ["formula", "level", "names", "atoms", "bonds"]);
+        int level = ContentFile.ReadLevel(entry, fileName, entryName);
 
         string formula = RequireString(entry, "formula", fileName, entryName);
         var names = ParseNames(entry, fileName, entryName);
@@ -137,7 +145,7 @@ public static class MoleculesFile
         var bonds = ParseBonds(entry, atoms.Count, fileName, entryName);
         CheckConnected(atoms.Count, bonds, fileName, entryName);
         CheckFormula(formula, atoms, fileName, entryName);
-        return new MoleculeDefinition(formula, names, atoms, bonds);
+        return new MoleculeDefinition(formula, names, atoms, bonds, level);
     }
 
     private static Dictionary<string, string> ParseNames(JsonElement entry, string fileName, string entryName)

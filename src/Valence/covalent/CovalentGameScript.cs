@@ -31,6 +31,9 @@ public class CovalentGameScript : Component
         SILICA = 11,
         SODIUM = 12,
         SULPHUR = 13,
+        FLUORINE = 14,
+        BROMINE = 15,
+        IODINE = 16,
     }
 
     /// <summary>One bond rule: a pair of elements, in either order, and the number of lines between them.</summary>
@@ -124,6 +127,8 @@ public class CovalentGameScript : Component
     protected override void Start()
     {
         activeLine.GameObject.SetActive(false);
+        score = GetComponent<ScoreKeeper>();
+        score?.Begin();
         int n = moleculesContainer.Children.Count;
         moleculeOrder = new int[n];
         for (int i = 0; i < n; i++)
@@ -239,6 +244,7 @@ public class CovalentGameScript : Component
             sfxManager.PlaySFX(SoundManager.SFX_ERROR);
             infoDialog.ShowDialog(LangData.GetWord("game_bondsmismatch"), "-" + Show(timePenalty) + " s", false, 2);
             gameTimer -= timePenalty;
+            score?.Wrong(CurrentItem, gameTimer);
             return;
         }
 
@@ -275,12 +281,14 @@ public class CovalentGameScript : Component
             gameTimer += extraTimeAdded;
             isWaitingForNextClick = true;
             checkButtonTxt.Text = LangData.GetWord("game_eqnbtnnext");
+            score?.Made(CurrentItem, gameTimer);
         }
         else
         {
             sfxManager.PlaySFX(SoundManager.SFX_ERROR);
             infoDialog.ShowDialog(LangData.GetWord("game_bondsmismatch"), "-" + Show(timePenalty) + " s", false, 2);
             gameTimer -= timePenalty;
+            score?.Wrong(CurrentItem, gameTimer);
         }
         Log.Write("numMatchesFound = " + numMatchesFound);
     }
@@ -439,6 +447,22 @@ public class CovalentGameScript : Component
         checkButtonTxt.Text = LangData.GetWord("game_restarttext");
         infoDialog.ShowDialog(LangData.GetWord("game_eqntimeup"), "", false, 200);
         infoDialog.EnableCheckBtn();
+        score?.Finish(0);
+    }
+
+    // The game's score and records, on the controller's own object; none in a bare test scene.
+    private ScoreKeeper? score;
+
+    /// <summary>The collection's keys of the molecules, by molecule index (the molecule's formula when none is given).</summary>
+    public string[] moleculeKeys = [];
+
+    private string CurrentItem
+    {
+        get
+        {
+            int m = moleculeOrder[currentMoleID];
+            return m < moleculeKeys.Length ? moleculeKeys[m] : ProgressStore.MoleculeItem(moleculesContainer.Children[m].Name);
+        }
     }
 
     private void adddNewLine()

@@ -21,6 +21,10 @@ public class ElectronConfigScript : Component
         "<size=10>3</size>P",
         "<size=10>4</size>S",
         "<size=10>3</size>D",
+        "<size=10>4</size>P",
+        "<size=10>5</size>S",
+        "<size=10>4</size>D",
+        "<size=10>5</size>P",
     ];
 
     protected override void Start()

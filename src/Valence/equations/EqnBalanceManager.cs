@@ -60,6 +60,18 @@ public class EqnBalanceManager : Component
     private bool isEquationCorrect;
     private SoundManager? soundManager;
 
+    // The game's score and records, on the controller's own object; none in a bare test scene.
+    private ScoreKeeper? score;
+
+    /// <summary>The collection's keys of the equations, by index into <see cref="equations"/>.</summary>
+    public string[] equationKeys = [];
+
+    private string CurrentItem(EquationScript equation)
+    {
+        int i = Array.IndexOf(equations, equation);
+        return i >= 0 && i < equationKeys.Length ? equationKeys[i] : ProgressStore.EquationItem(equation.GameObject.Name);
+    }
+
     private bool isTimeUp;
     private bool isGameOver;
     private Action? onShowComplete;
@@ -90,6 +102,8 @@ public class EqnBalanceManager : Component
         onShowComplete = OnEquationShowComplete;
         onHideComplete = OnEquationHideComplete;
         soundManager = GetComponent<SoundManager>();
+        score = GetComponent<ScoreKeeper>();
+        score?.Begin();
         gameTimer = maxGameTime;
         checkButton?.SetActive(false);
         eqnOrderArray = new int[equations.Length];
@@ -152,6 +166,7 @@ public class EqnBalanceManager : Component
             }
             soundManager?.PlaySFX(SoundManager.SFX_COMPOUNDMADE);
             winParticles?.Play();
+            score?.Made(CurrentItem(equation), gameTimer);
             if (buttonText is not null)
             {
                 buttonText.Text = LangData.GetWord("game_eqnbtnnext");
@@ -161,6 +176,7 @@ public class EqnBalanceManager : Component
         {
             gameTimer -= WrongPenalty;
             SetStatus("game_eqnstatwrong");
+            score?.Wrong(CurrentItem(equation), gameTimer);
         }
     }
 
@@ -246,6 +262,7 @@ public class EqnBalanceManager : Component
         {
             this.isTimeUp = true;
             SetStatus("game_eqntimeup");
+            score?.Finish(0);
         }
         else
         {
@@ -255,6 +272,7 @@ public class EqnBalanceManager : Component
             }
             isGameOver = true;
             SetStatus("game_eqngameover");
+            score?.Finish(gameTimer); // every equation of the game solved: the time left counts
         }
         checkButton?.SetActive(false);
     }

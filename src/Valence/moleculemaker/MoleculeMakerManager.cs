@@ -68,6 +68,9 @@ public partial class MoleculeMakerManager : Component
 
     private SoundManager? soundManager;
 
+    // The game's score and records, on the controller's own object; none in a bare test scene.
+    private ScoreKeeper? score;
+
     // False when no target set can be played with this scene's table: tiles are still taken in, never matched.
     private bool targetsReady;
 
@@ -86,6 +89,8 @@ public partial class MoleculeMakerManager : Component
     protected override void Start()
     {
         soundManager = GetComponent<SoundManager>();
+        score = GetComponent<ScoreKeeper>();
+        score?.Begin();
         elementsIndex = BuildElementsIndex();
         RestartButton?.SetActive(false);
         CongratsText?.GameObject.SetActive(false);
@@ -193,8 +198,13 @@ public partial class MoleculeMakerManager : Component
             StartRoutine(HideCompoundFormula(FormulaShowSeconds));
         }
         NumMoleculesCreated += 1;
+        if (compData != null && findObjindexArray[k] is int made && made >= 0 && made < compData.compoundWrittenArray.Length)
+        {
+            score?.Made(ProgressStore.CompoundItem(compData.compoundWrittenArray[made]));
+        }
         if (NumMoleculesCreated >= MoleculesToComplete)
         {
+            score?.Finish(score.Elapsed);
             Log.Write("Game Completed");
             RestartButton?.SetActive(true);
             if (CongratsText != null)

@@ -83,6 +83,15 @@ public sealed class ProgressStore
 
     // ---- the collection ----
 
+    /// <summary>The collection's key of a compound of the catch game and the molecule maker, by its written formula.</summary>
+    public static string CompoundItem(string written) => "compound:" + written;
+
+    /// <summary>The collection's key of a molecule of the covalent game, by its formula.</summary>
+    public static string MoleculeItem(string formula) => "molecule:" + formula;
+
+    /// <summary>The collection's key of an equation, by its id.</summary>
+    public static string EquationItem(string id) => "equation:" + id;
+
     /// <summary>How many times <paramref name="item"/> (a formula, or an equation's id) has been made or solved.</summary>
     public int MadeCount(string item) => store.GetInt(MadePrefix + item, 0);
 

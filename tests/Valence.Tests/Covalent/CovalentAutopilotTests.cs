@@ -3,6 +3,7 @@ using Valence.Content;
 using Valence.Covalent;
 using Valence.Host;
 using Valence.Host.Headless;
+using Valence.Services;
 
 namespace Valence.Tests.Covalent;
 
@@ -68,6 +69,7 @@ public class CovalentAutopilotTests
                 peak = Math.Max(peak, chunkPeak); // a chunk that went back to the menu counted the menu's objects too
             else
             {
+                LevelChoice.Choose(SceneCatalog.Covalent, LevelChoice.All); // the menu asks for a level again
                 play.Host.Start(SceneCatalog.Covalent); // the back button was hit: come back and go on
                 play.Host.Step();
             }

@@ -12,8 +12,9 @@ namespace Valence.Tests.Covalent;
 internal sealed class CovalentPlay : IDisposable
 {
     public CovalentPlay(IReadOnlyList<MoleculeDefinition>? molecules = null, int seed = 1, Action<CovalentGameScript>? author = null,
-        string lang = "ENG")
+        string lang = "ENG", int level = LevelChoice.All)
     {
+        Played = molecules ?? (level == LevelChoice.All ? TestContent.Shipped.Molecules : [.. TestContent.Shipped.Molecules.Where(m => m.Level == level)]);
         Host = new HeadlessHost(molecules is null ? TestContent.Configure : TestContent.With(TestContent.Shipped with { Molecules = molecules }), seed);
         GameData.currentLang = lang;
         if (author != null)
@@ -23,6 +24,7 @@ internal sealed class CovalentPlay : IDisposable
                 if (Host.Engine.FindComponent<CovalentGameScript>() is { } game) author(game);
             };
         }
+        LevelChoice.Choose(SceneCatalog.Covalent, level);
         Host.Start(SceneCatalog.Covalent);
         Host.Step();
     }
@@ -31,6 +33,9 @@ internal sealed class CovalentPlay : IDisposable
     public CovalentPlay(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The molecules of the game being played, in the scene's molecule order.</summary>
+    public IReadOnlyList<MoleculeDefinition> Played { get; } = TestContent.Shipped.Molecules;
     public CovalentGameScript Game => Host.Engine.FindComponent<CovalentGameScript>()!;
     public DevLog Log => Host.Log;
 
@@ -97,7 +102,7 @@ internal sealed class CovalentPlay : IDisposable
     /// <summary>Draws the shown molecule's bonds, checks them and goes on to the next molecule.</summary>
     public void SolveCurrent()
     {
-        DrawAllBonds(TestContent.Shipped.Molecules[Game.CurrentMolecule]);
+        DrawAllBonds(Played[Game.CurrentMolecule]);
         PressCheck();
         PressCheck(); // "Next >"
     }

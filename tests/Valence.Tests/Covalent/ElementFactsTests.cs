@@ -35,7 +35,7 @@ public class ElementFactsTests
     [Fact]
     public void Symbols_are_the_real_ones_in_the_games_element_order()
     {
-        Assert.Equal(["Ca", "C", "Cl", "Cu", "H", "Fe", "Mg", "N", "O", "P", "K", "Si", "Na", "S"], ElementFacts.Symbols);
+        Assert.Equal(["Ca", "C", "Cl", "Cu", "H", "Fe", "Mg", "N", "O", "P", "K", "Si", "Na", "S", "F", "Br", "I"], ElementFacts.Symbols);
         Assert.Equal(-1, ElementFacts.IndexOf("CL"));
         Assert.Equal(2, ElementFacts.IndexOf("Cl"));
     }

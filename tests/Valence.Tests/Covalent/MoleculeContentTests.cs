@@ -20,17 +20,25 @@ public class MoleculeContentTests
         }
     }
 
+    // Molecules whose accepted structure keeps every octet only with formal charges, by atom index. An atom with a
+    // full octet and formal charge q forms its usual number of bonds plus q (the carbon of C≡O, with q = −1, forms
+    // three; its oxygen, with q = +1, three).
+    private static readonly Dictionary<string, int[]> s_formalCharges = new() { ["CO"] = [-1, +1] };
+
     [Fact]
     public void Every_atom_forms_the_usual_number_of_bonds_so_each_structure_obeys_the_octet_or_duet_rule()
     {
         foreach (var molecule in s_molecules)
         {
             var sums = molecule.BondsPerAtom();
+            var charges = s_formalCharges.GetValueOrDefault(molecule.Formula) ?? new int[molecule.Atoms.Count];
+            Assert.Equal(0, charges.Sum()); // the molecules are neutral
             for (int i = 0; i < molecule.Atoms.Count; i++)
             {
                 int element = molecule.Atoms[i].Element;
-                Assert.True(ElementFacts.UsualBonds[element] == sums[i],
-                    $"{molecule.Formula} atom {i} ({molecule.Atoms[i].Symbol}) forms {sums[i]} bonds, usually {ElementFacts.UsualBonds[element]}");
+                int expected = ElementFacts.UsualBonds[element] + charges[i];
+                Assert.True(expected == sums[i],
+                    $"{molecule.Formula} atom {i} ({molecule.Atoms[i].Symbol}) forms {sums[i]} bonds, with its formal charge {expected}");
             }
         }
     }
@@ -45,6 +53,13 @@ public class MoleculeContentTests
     [InlineData("C2H4", "C-H C-H C-H C-H C=C")]
     [InlineData("CH2O", "C-H C-H C=O")]
     [InlineData("H2O", "H-O H-O")]
+    [InlineData("CO", "C#O")]
+    [InlineData("COCl2", "C-Cl C-Cl C=O")]
+    [InlineData("HCOOH", "C-H C-O C=O H-O")]
+    [InlineData("CH3COOH", "C-C C-H C-H C-H C-O C=O H-O")]
+    [InlineData("C3H6", "C-C C-H C-H C-H C-H C-H C-H C=C")]
+    [InlineData("HNO2", "H-O N-O N=O")]
+    [InlineData("N2H4", "H-N H-N H-N H-N N-N")]
     public void Known_structures_have_their_textbook_bonds(string formula, string expected)
     {
         var molecule = s_molecules.Single(m => m.Formula == formula);

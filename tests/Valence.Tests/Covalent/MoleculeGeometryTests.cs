@@ -19,7 +19,13 @@ public class MoleculeGeometryTests
         ["Cl-H1"] = (1.26f, 1.29f), ["H-O1"] = (0.94f, 0.98f), ["H-S1"] = (1.33f, 1.35f), ["O-O1"] = (1.45f, 1.49f),
         ["H-N1"] = (1.00f, 1.03f), ["H-P1"] = (1.41f, 1.43f), ["C-H1"] = (1.05f, 1.12f), ["H-Si1"] = (1.47f, 1.49f),
         ["C-O2"] = (1.15f, 1.22f), ["C-S2"] = (1.54f, 1.57f), ["C-N3"] = (1.15f, 1.17f), ["C-C3"] = (1.19f, 1.21f),
-        ["C-C2"] = (1.33f, 1.35f), ["C-C1"] = (1.52f, 1.55f), ["C-O1"] = (1.41f, 1.44f),
+        // A C-C single bond beside a double bond is shorter (1.50 in propene) than between two saturated carbons;
+        // a C-O single bond of an acid (1.34 to 1.36) shorter than that of an alcohol (1.43).
+        ["C-C2"] = (1.33f, 1.35f), ["C-C1"] = (1.50f, 1.55f), ["C-O1"] = (1.33f, 1.44f),
+        ["F-H1"] = (0.91f, 0.93f), ["F-F1"] = (1.40f, 1.42f), ["Br-Br1"] = (2.27f, 2.29f), ["I-I1"] = (2.66f, 2.67f),
+        ["Br-H1"] = (1.40f, 1.42f), ["C-Cl1"] = (1.72f, 1.79f), ["C-O3"] = (1.12f, 1.14f), ["Cl-O1"] = (1.68f, 1.70f),
+        ["Cl-P1"] = (2.03f, 2.05f), ["N-O1"] = (1.42f, 1.44f), ["N-O2"] = (1.16f, 1.18f), ["C-N1"] = (1.46f, 1.48f),
+        ["N-N1"] = (1.44f, 1.46f),
     };
 
     [Fact]
@@ -62,6 +68,11 @@ public class MoleculeGeometryTests
     [InlineData("HCN", 1, Shape.Linear, 180f)]
     [InlineData("C2H2", 0, Shape.Linear, 180f)]
     [InlineData("C2H4", 0, Shape.TrigonalPlanar, 120f)]
+    [InlineData("CCl4", 0, Shape.Tetrahedral, 109.47f)]
+    [InlineData("CH2Cl2", 0, Shape.Tetrahedral, 109.47f)]
+    [InlineData("PCl3", 0, Shape.TrigonalPyramidal, 100.3f)]
+    [InlineData("HOCl", 0, Shape.Bent, 103f)]
+    [InlineData("C2H3Cl", 1, Shape.TrigonalPlanar, 120f)]
     [InlineData("CH2O", 0, Shape.TrigonalPlanar, 120f)]
     public void The_bonds_about_a_centre_atom_have_the_angles_of_its_shape(string formula, int centre, Shape shape, float angle)
     {

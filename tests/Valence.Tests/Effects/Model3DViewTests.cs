@@ -65,7 +65,9 @@ public class Model3DViewTests
     [Fact]
     public void Drags_and_scrolls_on_the_model_turn_and_zoom_it_within_its_limits_and_start_no_bond_underneath()
     {
-        using var play = new CovalentPlay(seed: 5);
+        // A molecule drawn unevenly about the model's centre: over a drawing as even as HF's, out and back, the
+        // drag's turns would cancel.
+        using var play = new CovalentPlay(seed: 8);
         var view = play.Host.Find(CovalentScene.ModelViewName).GetComponent<Model3DView>()!;
         var orbit = view.GetComponent<CameraOrbit>()!;
         play.Click("refPanelButton");

@@ -79,4 +79,15 @@ public class ChemicalFormulaTests
         }));
         Assert.Equal("Ca|(|O|H|)|_2|dot|5|H|_2|O", drawn);
     }
+
+    [Theory]
+    [InlineData("H2SO4", "H₂SO₄")]
+    [InlineData("Al2(SO4)3", "Al₂(SO₄)₃")]
+    [InlineData("CuSO4·5H2O", "CuSO₄·5H₂O")]
+    [InlineData("CoCl2·6H2O", "CoCl₂·6H₂O")]
+    [InlineData("Na2CO3·10H2O", "Na₂CO₃·10H₂O")]
+    public void Written_with_subscripts_a_hydrates_multiplier_stays_full_size(string written, string printed)
+    {
+        Assert.Equal(printed, ChemicalFormula.WithSubscripts(written));
+    }
 }

@@ -16,19 +16,23 @@ public class EquationGameTests
     private static IReadOnlyList<EquationEntry> FirstOf(int n) => Shipped.Take(n).ToList();
 
     [Theory]
-    [InlineData(1, "ENG", "Correct", "Next >", "Game Over!")]
-    [InlineData(7, "RUS", "Верный", "Следующая>", "Игра закончена!")]
-    public void An_autopilot_balances_every_shipped_equation_within_the_clock_and_the_game_ends(
-        int seed, string lang, string correct, string next, string gameOver)
+    [InlineData(1, "ENG", "Correct", "Next >", "Game Over!", 1)]
+    [InlineData(7, "RUS", "Верный", "Следующая>", "Игра закончена!", 1)]
+    [InlineData(2, "ENG", "Correct", "Next >", "Game Over!", 2)]
+    [InlineData(3, "GER", "Richtig", "Weiter>", "Spiel ist aus!", 3)]
+    public void An_autopilot_balances_every_equation_of_a_level_and_the_game_ends(
+        int seed, string lang, string correct, string next, string gameOver, int level)
     {
-        var play = EquationPlay.Start(seed, lang);
-        int n = Shipped.Count;
+        var entries = Shipped.Where(e => e.Level == level).ToList();
+        // A level holds more than one clock's worth of equations; this clock lasts long enough for all of them.
+        var play = EquationPlay.Start(seed, lang, entries, m => m.maxGameTime = 10f * entries.Count);
+        int n = entries.Count;
         var seen = new List<int>();
         for (int k = 0; k < n; k++)
         {
             Assert.True(play.WaitForCheck(), $"equation {k} never became answerable");
             Assert.Equal(k, play.Manager.CurrentEqnID);
-            var entry = play.CurrentEntry();
+            var entry = play.CurrentEntry(entries);
             seen.Add(play.Manager.EqnOrder[k]);
             Assert.Equal(entry.Coefficients.Count, play.Current.prefixes.Length);
 
@@ -282,7 +286,7 @@ public class EquationGameTests
             if (play.Engine.Scenes.LoadCount == loads) peak = Math.Max(peak, chunkPeak);
         }
         Assert.Equal(0, play.Host.Log.ErrorCount);
-        Assert.InRange(peak, 1, built + 5);
+        Assert.InRange(peak, 1, built + 5 + SummaryCard.MaxObjects); // the summary card of a game that ended
     }
 
     [Fact]
@@ -317,6 +321,7 @@ public class EquationGameTests
     public void Every_shipped_equation_fits_the_screen_with_pickers_a_finger_can_hit(string lang)
     {
         var play = EquationPlay.Start(lang: lang);
+        Assert.True(play.WaitForCheck()); // the first equation has slid in to its resting place
         float halfWidth = play.Engine.Camera.HalfWidth;
         for (int i = 0; i < Shipped.Count; i++)
         {

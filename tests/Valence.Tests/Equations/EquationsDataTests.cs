@@ -22,7 +22,7 @@ public class EquationsDataTests
             Assert.Contains(e.Coefficients, c => c > 1);
         });
         var kinds = equations.Select(e => e.Kind).ToHashSet();
-        Assert.Superset(kinds, new HashSet<string> { "synthesis", "decomposition", "combustion", "single replacement", "double replacement" });
+        Assert.Subset(kinds, new HashSet<string> { "synthesis", "decomposition", "combustion", "single replacement", "double replacement", "neutralisation", "precipitation", "displacement", "incomplete combustion" });
         Assert.Contains(equations, e => e.Reactants.Concat(e.Products).Any(f => f.Text.Contains('(')));
         Assert.Contains(equations, e => e.Reactants.Concat(e.Products).Any(f => f.Text.Contains('·')));
     }
@@ -113,5 +113,32 @@ public class EquationsDataTests
     {
         var json = File($$"""{ "id": "x", "reactants": {{reactants}}, "products": {{products}}, "coefficients": {{coefficients}} }""");
         Assert.Single(EquationsData.Parse(json, "eq.json"));
+    }
+
+    [Theory]
+    [InlineData("\"level\": 0", "equations[0] (water): field level: must be 1, 2 or 3 (found 0)")]
+    [InlineData("\"level\": \"2\"", "field level: must be 1, 2 or 3 (found \"2\")")]
+    [InlineData("\"reversible\": 1", "field reversible: must be true or false")]
+    [InlineData("\"states\": [\"g\", \"g\"]", "field states: must be a list of 3 state symbols")]
+    [InlineData("\"states\": [\"g\", \"g\", \"liquid\"]", "field states[2]: must be s, l, g or aq")]
+    public void A_bad_level_reversible_flag_or_state_symbol_is_refused_naming_the_field(string field, string expected)
+    {
+        var text = "{ \"equations\": [ { \"id\": \"water\", " + field + ", \"reactants\": [\"H2\", \"O2\"], \"products\": [\"H2O\"], \"coefficients\": [2, 1, 2] } ] }";
+        var line = Assert.Throws<ContentException>(() => EquationsData.Parse(text, "eq.json")).Message;
+        Assert.Contains(expected, line);
+    }
+
+    [Fact]
+    public void Level_reversible_and_states_are_read_and_written_into_the_equation()
+    {
+        var entry = Assert.Single(EquationsData.Parse("""
+            { "equations": [ { "id": "haber", "level": 3, "reversible": true, "reactants": ["N2", "H2"], "products": ["NH3"], "coefficients": [1, 3, 2], "states": ["g", "g", "g"] },
+                             { "id": "plain", "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [2, 1, 2] } ] }
+            """, "eq.json").Take(1));
+        Assert.Equal((3, true), (entry.Level, entry.Reversible));
+        Assert.Equal("N2 + 3H2 ⇌ 2NH3", entry.ToString());
+        Assert.Equal(["g", "g", "g"], entry.States!);
+        var plain = EquationsData.Parse("""{ "equations": [ { "id": "plain", "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [2, 1, 2] } ] }""", "eq.json")[0];
+        Assert.Equal((1, false, null), (plain.Level, plain.Reversible, plain.StateOf(0)));
     }
 }

@@ -93,6 +93,7 @@ public class BackKeyTests
     private static HeadlessHost Scene(string name, int errors = 0)
     {
         var host = new HeadlessHost(TestContent.Configure);
+        Valence.Services.LevelChoice.Choose(name, Valence.Services.LevelChoice.All); // the game itself, past its level screen
         host.Start(name);
         host.Step();
         Assert.Equal(errors, host.Log.ErrorCount);

@@ -28,6 +28,7 @@ public sealed class HowToCardTests : IDisposable
         store.SetString("lang", lang);
         var host = new HeadlessHost(TestContent.FirstVisit, store: store, log: log);
         if (scene != SceneCatalog.Main) GameData.InitLanguage(); // as the program does when it starts in a game
+        LevelChoice.Choose(scene, LevelChoice.All); // straight into the game, past its level screen
         host.Start(scene);
         host.Step(3);
         return host;
@@ -60,6 +61,7 @@ public sealed class HowToCardTests : IDisposable
         // Back at the menu and into the game again: the card stays away; the "?" brings it back.
         host.Click("backButton");
         host.Step(2);
+        LevelChoice.Choose(scene, LevelChoice.All);
         host.Engine.Scenes.Load(scene);
         host.Step(3);
         Assert.Equal(scene, host.Engine.Scenes.ActiveName);

@@ -52,8 +52,10 @@ public class JourneyTests
 
         // Covalent bonds: every molecule once, then the clock runs out.
         run.Open("gameModeButtonCovalent", SceneCatalog.Covalent);
+        Assert.Equal("Выбери уровень", run.Text("levelChooseText"));
+        run.Open("levelButton1", SceneCatalog.Covalent);
         var covalent = new CovalentPlay(run.Host);
-        for (int m = 0; m < TestContent.Shipped.Molecules.Count; m++)
+        for (int m = 0; m < TestContent.Shipped.Molecules.Count(x => x.Level == 1); m++)
         {
             covalent.SolveCurrent();
             Assert.Equal("Верный", covalent.DialogMain);
@@ -68,8 +70,10 @@ public class JourneyTests
 
         // Balancing equations: every shipped equation, and the game is over.
         run.Open("equationButton", SceneCatalog.Equations);
+        run.Open("levelButton2", SceneCatalog.Equations);
         var equations = new EquationPlay(run.Host);
-        for (int k = 0; k < TestContent.Shipped.Equations.Count; k++) equations.SolveCurrent();
+        var levelTwo = TestContent.Shipped.Equations.Where(x => x.Level == 2).ToList();
+        for (int k = 0; k < levelTwo.Count; k++) equations.SolveCurrent(levelTwo);
         Assert.Equal("Игра закончена!", equations.Status);
         Assert.Equal(1, run.Log.CountOf("Game Over"));
         Assert.Empty(run.EnglishLeftovers());

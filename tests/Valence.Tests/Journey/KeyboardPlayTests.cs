@@ -255,10 +255,14 @@ public class KeyboardPlayTests
         TabTo(c.Host, "gameModeButtonCovalent");
         c.Host.PressKey(Key.Enter);
         c.Host.Step(2);
+        TabTo(c.Host, "levelButton2"); // the level screen takes the keyboard too
+        c.Host.PressKey(Key.Enter);
+        c.Host.Step(2);
         var play = new CovalentPlay(c.Host);
+        var levelTwo = Valence.Tests.TestContent.Shipped.Molecules.Where(m => m.Level == 2).ToList();
         for (int round = 0; round < 3; round++)
         {
-            var molecule = Valence.Tests.TestContent.Shipped.Molecules[play.Game.CurrentMolecule];
+            var molecule = levelTwo[play.Game.CurrentMolecule];
             foreach (var bond in molecule.Bonds)
             {
                 for (int k = 0; k < bond.Order; k++)
@@ -304,13 +308,17 @@ public class KeyboardPlayTests
         TabTo(c.Host, "equationButton");
         c.Host.PressKey(Key.Enter);
         c.Host.Step(2);
+        TabTo(c.Host, "levelButton2"); // the level with the fewest equations: all of them fit in one clock
+        c.Host.PressKey(Key.Enter);
+        c.Host.Step(2);
         var play = new EquationPlay(c.Host);
+        var levelTwo = Valence.Tests.TestContent.Shipped.Equations.Where(q => q.Level == 2).ToList();
         int solved = 0;
         while (solved < 100)
         {
             Assert.True(c.Host.RunUntil(() => play.CheckButton.ActiveSelf || c.Log.CountOf("Game Over") > 0, 300), $"no check button after {solved} equations");
             if (!play.CheckButton.ActiveSelf) break;
-            var entry = play.CurrentEntry();
+            var entry = play.CurrentEntry(levelTwo);
             // Up from the check button reaches the equation; the arrows and digits set each picker.
             c.Host.PressKey(Key.Tab);
             c.Host.PressKey(Key.Up);
@@ -328,7 +336,7 @@ public class KeyboardPlayTests
             solved++;
         }
         Assert.Equal(1, c.Log.CountOf("Game Over"));
-        Assert.Equal(Valence.Tests.TestContent.Shipped.Equations.Count, solved);
+        Assert.Equal(levelTwo.Count, solved);
         Assert.Equal(0, c.Log.ErrorCount);
     }
 }

@@ -23,9 +23,26 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot|{dir}/a.png", "--screenshot needs --frames")]
     [InlineData("--frames|5|--screenshot|{dir}/a.jpg", "must end in .png")]
     [InlineData("--colour|blue", "'--colour'")]
+    [InlineData("--content|{dir}/nowhere", "/nowhere: no such folder")]
+    [InlineData("--content|{dir}/class", "class/equations.json: equations[1] (rust): field coefficients: do not balance")]
+    [InlineData("--content|{dir}/class-molecules", "class-molecules/molecules.json: molecules[0] (H2O): field level: must be 1, 2 or 3 (found 4)")]
+    [InlineData("--report|{dir}", "is a folder; give a file name such as report.csv")]
     public void A_bad_start_is_refused_in_one_line_with_exit_code_2(string args, string expected)
     {
         File.WriteAllLines(Path.Combine(dir, "script.txt"), ["# a script with one bad line", "10 click 640 360", "12 jump 4 5"]);
+        Directory.CreateDirectory(Path.Combine(dir, "class"));
+        File.WriteAllText(Path.Combine(dir, "class", "equations.json"), """
+            { "equations": [
+              { "id": "water", "level": 1, "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [2, 1, 2] },
+              { "id": "rust", "level": 2, "reactants": ["Fe", "O2"], "products": ["Fe2O3"], "coefficients": [4, 3, 3] }
+            ] }
+            """);
+        Directory.CreateDirectory(Path.Combine(dir, "class-molecules"));
+        File.WriteAllText(Path.Combine(dir, "class-molecules", "molecules.json"), """
+            { "molecules": [ { "formula": "H2O", "level": 4, "names": { "ENG": "Water" },
+              "atoms": [ { "element": "O", "x": 0, "y": 0.67 }, { "element": "H", "x": -1.74, "y": -0.68 }, { "element": "H", "x": 1.74, "y": -0.68 } ],
+              "bonds": [ { "from": 0, "to": 1, "order": 1 }, { "from": 0, "to": 2, "order": 1 } ] } ] }
+            """);
         var argv = args.Split('|').Select(a => a.Replace("{script}", Path.Combine(dir, "script.txt")).Replace("{dir}", dir));
 
         var run = GameProcess.Run(argv, withDisplay: false);

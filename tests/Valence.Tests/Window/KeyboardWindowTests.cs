@@ -93,6 +93,24 @@ public sealed class KeyboardWindowTests : IDisposable
         var open = new Step([.. keys], "", 2.0f);
         PlayHeadless(menu.Host, [open]);
         steps.Add(open);
+        if (menu.Engine.Find("levelButton1") != null)
+        {
+            // The covalent and equation games start on their level screen: Tab to level 1 and Enter.
+            var level = new List<string>();
+            for (int i = 0; i < 10 && menu.Engine.Focus.Focused?.GameObject.Name != "levelButton1"; i++)
+            {
+                menu.Host.PressKey(Key.Tab);
+                menu.Host.Step(5);
+                level.Add("Tab");
+            }
+            Assert.Equal("levelButton1", menu.Engine.Focus.Focused?.GameObject.Name);
+            level.Add("Return");
+            menu.Host.PressKey(Key.Enter);
+            menu.Host.Step(5);
+            var choose = new Step([.. level], "", 2.0f);
+            menu.Host.Seconds(2.0f);
+            steps.Add(choose);
+        }
         return (steps, menu.Host);
     }
 
@@ -100,12 +118,14 @@ public sealed class KeyboardWindowTests : IDisposable
     /// Balances equations: the check button has the focus when it appears (the keyboard is in use); Shift+Tab walks back
     /// over the pickers from the last, a digit sets each, and Enter on a picker checks and then goes on.
     /// </summary>
+    private static List<Valence.Chemistry.EquationEntry> LevelOne => [.. Valence.Tests.TestContent.Shipped.Equations.Where(q => q.Level == 1)];
+
     private static List<Step> EquationSteps(IReadOnlyList<int> order, int count)
     {
         var steps = new List<Step>();
         for (int n = 0; n < count; n++)
         {
-            var entry = Valence.Tests.TestContent.Shipped.Equations[order[n]];
+            var entry = LevelOne[order[n]];
             var keys = new List<string>();
             for (int i = entry.Coefficients.Count - 1; i >= 0; i--)
             {

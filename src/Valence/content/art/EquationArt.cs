@@ -76,6 +76,27 @@ public static class EquationArt
         return new Picture("formula " + formula.Text, new Vector2(width, FormulaSize * 1.6f), [.. shapes]);
     }
 
+    /// <summary>The size of a state symbol, (aq), against the formula's letters, and the room before it.</summary>
+    public const float StateScale = 0.5f, StateGap = 0.05f;
+
+    /// <summary>The width of a compound of an equation: its formula and, when the equation gives one, its state symbol.</summary>
+    public static float CompoundWidth(EquationEntry entry, int compound) =>
+        FormulaWidth(entry.Compound(compound)) + (entry.StateOf(compound) is { } state ? StateGap + Font.Measure(StateText(state), FormulaSize * StateScale) : 0);
+
+    private static string StateText(string state) => "(" + state + ")";
+
+    /// <summary>A compound's formula and its small state symbol after it, together centred on x.</summary>
+    private static void AddCompound(List<Shape> shapes, EquationEntry entry, int compound, float centerX)
+    {
+        float whole = CompoundWidth(entry, compound), formula = FormulaWidth(entry.Compound(compound));
+        float left = centerX - whole / 2;
+        AddFormula(shapes, entry.Compound(compound), left + formula / 2);
+        if (entry.StateOf(compound) is { } state)
+        {
+            shapes.Add(new TextShape(StateText(state), new Vector2(left + formula + StateGap, -SubscriptDrop * FormulaSize), FormulaSize * StateScale, Ink, TextAlign.Left));
+        }
+    }
+
     /// <summary>Adds the shapes of a formula centred on x = <paramref name="centerX"/>; returns its width.</summary>
     private static float AddFormula(List<Shape> shapes, ChemicalFormula formula, float centerX)
     {
@@ -117,7 +138,7 @@ public static class EquationArt
             switch (part.Kind)
             {
                 case PartKind.Formula:
-                    AddFormula(shapes, entry.Compound(part.Compound), part.X);
+                    AddCompound(shapes, entry, part.Compound, part.X);
                     break;
                 case PartKind.Plus:
                     const float bar = 0.09f;
@@ -125,7 +146,8 @@ public static class EquationArt
                     shapes.Add(new RectShape(new Vector2(part.X, 0), new Vector2(bar, PlusWidth), Ink));
                     break;
                 case PartKind.Arrow:
-                    AddArrow(shapes, part.X);
+                    if (entry.Reversible) AddEquilibriumArrows(shapes, part.X);
+                    else AddArrow(shapes, part.X);
                     break;
             }
         }
@@ -140,6 +162,17 @@ public static class EquationArt
         float left = x - ArrowWidth / 2, right = x + ArrowWidth / 2;
         shapes.Add(new RectShape(new Vector2(left + shaft / 2, 0), new Vector2(shaft, bar), Ink));
         shapes.Add(new PolygonShape([new Vector2(right, 0), new Vector2(right - head, head / 2), new Vector2(right - head, -head / 2)], Ink));
+    }
+
+    /// <summary>The equilibrium sign ⇌ centred on x: a half-headed arrow to the right above one to the left.</summary>
+    private static void AddEquilibriumArrows(List<Shape> shapes, float x)
+    {
+        const float head = 0.34f, bar = 0.07f, apart = 0.12f;
+        float left = x - ArrowWidth / 2, right = x + ArrowWidth / 2;
+        shapes.Add(new RectShape(new Vector2(x, apart), new Vector2(ArrowWidth, bar), Ink));
+        shapes.Add(new PolygonShape([new Vector2(right, apart - bar / 2), new Vector2(right - head, apart + head * 0.55f), new Vector2(right - head, apart - bar / 2)], Ink));
+        shapes.Add(new RectShape(new Vector2(x, -apart), new Vector2(ArrowWidth, bar), Ink));
+        shapes.Add(new PolygonShape([new Vector2(left, -apart + bar / 2), new Vector2(left + head, -apart - head * 0.55f), new Vector2(left + head, -apart + bar / 2)], Ink));
     }
 
     /// <summary>The picker's box, in which its number shows.</summary>
@@ -194,7 +227,7 @@ public static class EquationArt
                 parts.Add((PartKind.Plus, PlusWidth, -1));
             }
             parts.Add((PartKind.Picker, PickerSize.X, c));
-            parts.Add((PartKind.Formula, FormulaWidth(entry.Compound(c)), c));
+            parts.Add((PartKind.Formula, CompoundWidth(entry, c), c));
         }
 
         float Gap(PartKind left, PartKind right) =>

@@ -9,9 +9,9 @@ namespace Valence.Content;
 /// <summary>Ball-and-stick models of the molecules, from their atoms' 3D places, in the CPK colours.</summary>
 internal static class MoleculeModels
 {
-    /// <summary>Covalent radii in ångströms, in the game's element order (Ca, C, Cl, Cu, H, Fe, Mg, N, O, P, K, Si, Na, S).</summary>
+    /// <summary>Covalent radii in ångströms, in the game's element order (Ca, C, Cl, Cu, H, Fe, Mg, N, O, P, K, Si, Na, S, F, Br, I).</summary>
     private static readonly float[] s_covalentRadii =
-        [1.76f, 0.76f, 1.02f, 1.32f, 0.31f, 1.32f, 1.41f, 0.71f, 0.66f, 1.07f, 2.03f, 1.11f, 1.66f, 1.05f];
+        [1.76f, 0.76f, 1.02f, 1.32f, 0.31f, 1.32f, 1.41f, 0.71f, 0.66f, 1.07f, 2.03f, 1.11f, 1.66f, 1.05f, 0.57f, 1.20f, 1.39f];
 
     /// <summary>A ball's radius: small enough that the sticks show, larger atoms still larger.</summary>
     public static float BallRadius(int element) => 0.18f + 0.22f * s_covalentRadii[element];

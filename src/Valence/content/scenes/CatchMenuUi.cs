@@ -23,10 +23,12 @@ public static class CatchMenuUi
     private static readonly Vector2 WideButton = Ui.Px(440, 68);
     private static readonly Vector2 PlaySize = Ui.Px(440, 84);
     private const float LeftX = -4.3f, RightX = 4.3f;
+    private const float ResetRow = 1.5f;
+
     private static readonly float[] RowY = [0.05f, -1.45f, -2.95f];
 
     /// <summary>Builds the menu on <paramref name="controller"/> (the object carrying the game's controller and sound manager).</summary>
-    public static UIScript Build(Engine e, GameObject controller, GameScript game, CompoundsData compData, CompoundTable table)
+    public static UIScript Build(Engine e, GameObject controller, GameScript game, CompoundsData compData, CompoundTable table, GameContent? content = null)
     {
         var ui = controller.Add(new UIScript { gameScript = game });
         var words = new List<(Label, string)>();
@@ -74,7 +76,7 @@ public static class CatchMenuUi
 
         // ---- panels and splash
         var (settings, langButton, soundOn, soundOff) = SettingsPanel(e, ui);
-        var (list, names) = CompoundList(e, ui, table, Word);
+        var (list, names) = CompoundList(e, ui, table, Word, content);
         var (splashBG, splashTitle) = Splash(e);
         var address = AddressPanel(e, controller, ui);
         game.addressNotice = address;
@@ -112,7 +114,8 @@ public static class CatchMenuUi
     /// <summary>The settings panel: the language button on the first row, the sound buttons on the second.</summary>
     private static (GameObject Panel, GameObject LangButton, GameObject SoundOn, GameObject SoundOff) SettingsPanel(Engine e, UIScript ui)
     {
-        var panel = ModalPanel(e, "settingsPanel", new Vector2(7.4f, 4.8f), Vector3.Zero, ui.hideSettingsPanel);
+        // The panel reaches further down than its first two rows, for "Reset progress".
+        var panel = ModalPanel(e, "settingsPanel", new Vector2(7.4f, 4.8f + ResetRow), new Vector3(0, -ResetRow / 2, 0), ui.hideSettingsPanel);
         var close = Ui.IconButton(e, "settingsCloseButton", MenuArt.Close(), new Vector3(3.25f, 1.95f, 0), ui.hideSettingsPanel, panel, PanelOrder + 5);
         var gear = e.Create("settingsIcon", panel);
         gear.Position = new Vector3(0, 1.75f, 0);
@@ -136,9 +139,10 @@ public static class CatchMenuUi
         Ui.IconButton(e, "soundIcon", MenuArt.Note(), new Vector3(-2.2f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 2);
         var on = Ui.IconButton(e, "sfxButtonOn", MenuArt.Speaker(true), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
         var off = Ui.IconButton(e, "sfxButtonOff", MenuArt.Speaker(false), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
+        ResetProgressButton.Build(e, panel, new Vector3(0, -2.8f, 0), PanelOrder + 3);
         // The game's version, small along the panel's foot.
         Ui.Label(e, "versionLabel", string.Format(CultureInfo.InvariantCulture, GameTexts.Get("settings_version"), GameVersion.Text),
-            new Vector3(0, -2.12f, 0), 17, new Vector2(4f, 0.3f), panel, Color.FromHex("#64748B"), order: PanelOrder + 2);
+            new Vector3(0, -3.62f, 0), 17, new Vector2(4f, 0.3f), panel, Color.FromHex("#64748B"), order: PanelOrder + 2);
         InOverlay(panel);
         off.SetActive(false);
         panel.SetActive(false);
@@ -146,34 +150,71 @@ public static class CatchMenuUi
     }
 
     /// <summary>The compound list: each compound's formula and name on a card, four to a row.</summary>
-    private static (GameObject Panel, Label[] Names) CompoundList(Engine e, UIScript ui, CompoundTable table, Func<Label, string, Label> word)
+    private static (GameObject Panel, Label[] Names) CompoundList(Engine e, UIScript ui, CompoundTable table, Func<Label, string, Label> word, GameContent? content)
     {
         const int columns = 4;
         int rows = (table.Count + columns - 1) / columns;
         var cell = new Vector2(3.8f, 1.42f);
         float gap = 0.12f;
-        var size = new Vector2(columns * (cell.X + gap) + 0.5f, rows * (cell.Y + gap) + 1.6f);
+        const float summaryRow = 0.5f;
+        var size = new Vector2(columns * (cell.X + gap) + 0.5f, rows * (cell.Y + gap) + 1.6f + summaryRow);
         var center = new Vector3(0, -0.15f, 0);
         var panel = ModalPanel(e, "compoundsPanel", size, center, ui.hideCompoundList);
         float top = center.Y + size.Y / 2;
-        word(Ui.Label(e, "compoundsTitle", "", new Vector3(0, top - 0.55f, 0), 36, new Vector2(size.X - 3, 0.8f), panel, Theme.PanelText, bold: true, order: PanelOrder + 3), "menu_compounds");
+        var titleLabel = word(Ui.Label(e, "compoundsTitle", "", new Vector3(0, top - 0.55f, 0), 36, new Vector2(size.X - 3, 0.8f), panel, Theme.PanelText, bold: true, order: PanelOrder + 3), "menu_compounds");
+        var compoundPage = e.Create("compoundPage", panel);
         Ui.IconButton(e, "compoundsCloseButton", MenuArt.Close(), new Vector3(size.X / 2 - 0.6f, top - 0.55f, 0), ui.hideCompoundList, panel, PanelOrder + 5);
 
         var names = new Label[table.Count];
+        var marks = new CollectionMarks
+        {
+            compoundKeys = [.. table.Compounds.Select(c => ProgressStore.CompoundItem(c.Written))],
+            cards = new Image[table.Count],
+            badges = new GameObject[table.Count],
+            counts = new Label[table.Count],
+            moleculeKeys = content is null ? [] : [.. content.Molecules.Select(m => ProgressStore.MoleculeItem(m.Formula))],
+            equationKeys = content is null ? [] : [.. content.Equations.Select(q => ProgressStore.EquationItem(q.Id))],
+        };
         float gridTop = top - 1.15f;
         for (int id = 0; id < table.Count; id++)
         {
             int col = id % columns, row = id / columns;
             var at = new Vector3((col - (columns - 1) / 2f) * (cell.X + gap), gridTop - row * (cell.Y + gap) - cell.Y / 2, 0);
-            var card = e.Create("compound" + id, panel);
+            var card = e.Create("compound" + id, compoundPage);
             card.Position = at;
-            card.Add(new Image { Picture = MenuArt.CompoundCard(table[id], cell), Order = PanelOrder + 2 });
+            marks.cards[id] = card.Add(new Image { Picture = MenuArt.CompoundCard(table[id], cell), Order = PanelOrder + 2 });
+            (marks.badges[id], marks.counts[id]) = CollectionMarks.Badge(e, card, at + new Vector3(cell.X / 2 - 0.38f, cell.Y / 2 - 0.36f, 0), PanelOrder + 4);
             names[id] = Ui.Label(e, "compoundName" + id, "", at + new Vector3(0, -0.38f, 0), 22, new Vector2(cell.X - 0.25f, 0.45f), card, Theme.PanelText, order: PanelOrder + 3);
         }
+        if (content is not null)
+        {
+            float bottom = center.Y - size.Y / 2;
+            marks.summary = Ui.Label(e, "collectionSummary", "", new Vector3(-2.1f, bottom + 0.45f, 0), 24, new Vector2(size.X - 5.6f, 0.5f), panel,
+                Theme.PanelText, order: PanelOrder + 3);
+            var pageButton = Ui.Button(e, "collectionPageButton", " ", new Vector3(size.X / 2 - 2.25f, bottom + 0.48f, 0), new Vector2(4.0f, 0.66f),
+                marks.TogglePage, panel, fontPx: 22, order: PanelOrder + 3);
+            marks.pageButtonText = pageButton.GameObject.Find("collectionPageButtonText")!.GetComponent<Label>();
+            marks.title = titleLabel;
+            marks.compoundPage = compoundPage;
+            var pageObject = e.Create("collectionPage", panel);
+            var area = new Vector2(size.X - 0.5f, rows * (cell.Y + gap));
+            pageObject.Position = new Vector3(0, gridTop - area.Y / 2, 0);
+            marks.pageImage = pageObject.Add(new Image { Order = PanelOrder + 2 });
+            marks.pageArea = area;
+            marks.moleculeTexts = [.. content.Molecules.Select(m => m.DisplayFormula)];
+            marks.equationTexts = [.. content.Equations.Select(Skeleton)];
+            marks.equationLevels = [.. content.Equations.Select(q => q.Level)];
+        }
+        panel.Add(marks);
         InOverlay(panel);
         panel.SetActive(false);
         return (panel, names);
     }
+
+    /// <summary>An equation's compounds without coefficients: "H₂ + O₂ → H₂O".</summary>
+    public static string Skeleton(EquationEntry q) =>
+        string.Join(" + ", q.Reactants.Select(f => ChemicalFormula.WithSubscripts(f.Text))) + (q.Reversible ? " ⇌ " : " → ")
+        + string.Join(" + ", q.Products.Select(f => ChemicalFormula.WithSubscripts(f.Text)));
 
     /// <summary>A panel over a dimmed screen: a tap on the dim closes it, a tap on the panel itself reaches nothing below.</summary>
     private static GameObject ModalPanel(Engine e, string name, Vector2 size, Vector3 position, Action close)

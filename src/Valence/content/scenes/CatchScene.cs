@@ -43,17 +43,24 @@ public static class CatchScene
     /// <summary>The 13 element balls, made once per run.</summary>
     public static Picture[] Balls => balls ??= ElementArt.Balls(ElementDiameter);
 
+    /// <summary>Where the summary card of a catch game lies: over the dispensers, clear of the flask and the restart button.</summary>
+    public static readonly Vector3 SummaryCardAt = new(-1.2f, 1.2f, 0);
+
     public static void Build(Engine e, GameContent content)
     {
         // The language button waits in the closed settings panel, so the scene loads the stored language itself,
         // before anything (compound names, the menu's words) is written in it.
         GameData.InitLanguage();
+        LevelChoice.Clear(); // back at the menu: the next covalent or equation game asks for its level again
         Ui.Background(e, Color.FromHex("#14213D"), Color.FromHex("#1D6A7A"));
 
         var controller = e.Create("GameController");
         SoundManager.AddTo(controller);
         var compData = CompoundArt.AddCompoundsData(controller, content.Compounds);
         var game = controller.Add(new GameScript { compData = compData });
+        SummaryCard.AddKeeper(controller, "catch", "rapid", ScoreSeconds.None, new SummaryCard.Setup(
+            () => SummaryCard.TitleOf("menu_classic", GameTexts.Get(game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? "mode_relaxed" : "mode_rapid")),
+            "summary_molecules", "summary_timetaken", SummaryCard.FormulaOf, SummaryCardAt));
 
         // The dispensers and their gates stay out of sight behind the menu until a game starts.
         var field = e.Create("playField");
@@ -68,7 +75,7 @@ public static class CatchScene
         BuildHud(e, canvas, game, words);
         BuildFormulaPanel(e, canvas, game, content.Compounds);
         BuildCompleteBanner(e, canvas, game, words);
-        CatchMenuUi.Build(e, controller, game, compData, content.Compounds);
+        CatchMenuUi.Build(e, controller, game, compData, content.Compounds, content);
 
         field.SetActive(false);
         game.playButton?.AddListener(() =>

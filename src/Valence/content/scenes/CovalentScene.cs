@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Valence.Chemistry;
 using Valence.Covalent;
@@ -37,15 +38,23 @@ public static class CovalentScene
     private static readonly Color RingColour = Color.FromHex("#FACC15");
     private static readonly Color OutlineColour = Color.FromHex("#1E293B");
 
-    public static void Build(Engine e, GameContent content)
+    /// <summary>Builds the game of one level (1 to 3), or of every entry when <paramref name="level"/> is null.</summary>
+    /// <summary>The scene's background, top and bottom (its level screen has the same).</summary>
+    public static readonly Color BackgroundTop = Color.FromHex("#0F2A3F"), BackgroundBottom = Color.FromHex("#1B5E6B");
+
+    public static void Build(Engine e, GameContent content, int? level = null)
     {
-        Ui.Background(e, Color.FromHex("#0F2A3F"), Color.FromHex("#1B5E6B"));
-        var molecules = content.Molecules;
+        Ui.Background(e, BackgroundTop, BackgroundBottom);
+        var molecules = level is { } only ? [.. content.Molecules.Where(m => m.Level == only)] : content.Molecules;
         string lang = GameData.currentLang;
 
         var controllerObject = e.Create("CovalentGameManager");
         var sfx = SoundManager.AddTo(controllerObject);
         var controller = new CovalentGameScript();
+        string levelName = level is { } lv ? LevelScreen.LevelName(lv) : "";
+        SummaryCard.AddKeeper(controllerObject, "covalent", level?.ToString(CultureInfo.InvariantCulture) ?? "all", ScoreSeconds.None, new SummaryCard.Setup(
+            () => SummaryCard.TitleOf("menu_covalentbonds", levelName), "summary_checks", null, SummaryCard.FormulaOf,
+            new Vector3(FieldCentre.X, 0.2f, 0)));
 
         // ---- bond lines: the drag line, the lines and their groups ----
         var linesContainer = e.Create("linesContainer");
@@ -68,6 +77,7 @@ public static class CovalentScene
             ballPictures[el] = ElementArt.AtomBall(ElementFacts.Symbols[el], AtomRadius);
         }
         var ringPicture = new Picture("atomRing", new Vector2(1.5f, 1.5f), new RingShape(Vector2.Zero, AtomRadius + 0.06f, AtomRadius + 0.17f, RingColour));
+        controller.moleculeKeys = [.. molecules.Select(m => ProgressStore.MoleculeItem(m.Formula))];
         var names = new string[molecules.Count];
         var bondInfos = new CovalentGameScript.BondInfo[molecules.Count];
         for (int m = 0; m < molecules.Count; m++)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Valence.Chemistry;
 using Valence.Equations;
@@ -24,12 +25,13 @@ public static class EquationScene
     public static readonly Color NextColor = Theme.Good;
 
     /// <summary>Builds the scene with the content's equations.</summary>
-    public static void Build(Engine e, GameContent content)
+    /// <summary>Builds the game of one level (1 to 3), or of every entry when <paramref name="level"/> is null.</summary>
+    public static void Build(Engine e, GameContent content, int? level = null)
     {
         Ui.Background(e);
         Ui.Title(e, LangData.GetWord("game_eqntitle"));
 
-        var entries = content.Equations;
+        var entries = level is { } only ? [.. content.Equations.Where(q => q.Level == only)] : content.Equations;
 
         var managerObject = e.Create("EqnBalanceManager");
         var sound = SoundManager.AddTo(managerObject);
@@ -37,7 +39,12 @@ public static class EquationScene
         {
             whiteColor = CheckColor,
             nextBtnColor = NextColor,
+            equationKeys = [.. entries.Select(q => ProgressStore.EquationItem(q.Id))],
         };
+        string levelName = level is { } lv ? LevelScreen.LevelName(lv) : "";
+        SummaryCard.AddKeeper(managerObject, "equations", level?.ToString(CultureInfo.InvariantCulture) ?? "all", ScoreSeconds.TimeLeft, new SummaryCard.Setup(
+            () => SummaryCard.TitleOf("game_eqntitle", levelName), "summary_checks", "summary_timeleft", null, EquationRest + new Vector3(0, -0.4f, 0),
+            () => e.Scenes.Reload()));
 
         Ui.BackButton(e, manager.GoBackToMenuScreen);
 

@@ -47,6 +47,9 @@ public static class MoleculeMakerScene
         var sound = SoundManager.AddTo(controllerObject);
         var compData = CompoundArt.AddCompoundsData(controllerObject, table);
         var manager = new MoleculeMakerManager { compData = compData };
+        SummaryCard.AddKeeper(controllerObject, "maker", "all", ScoreSeconds.TimeTaken, new SummaryCard.Setup(
+            () => LangData.GetWord("menu_molemaker"), "summary_compounds", "summary_timetaken", SummaryCard.FormulaOf, AreaCenter,
+            manager.RestartScene));
 
         manager.findObjectsTexts = TargetLabels(e);
         manager.CompoundMakerArea = BuildArea(e);
