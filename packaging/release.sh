@@ -67,7 +67,7 @@ stamp() { find "$1" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +; }
 publish() { # RID OUT-DIR
   log "publishing $1"
   dotnet publish "$repo/src/Valence" -c Release -r "$1" --self-contained \
-    -p:PublishTrimmed=true -p:SatelliteResourceLanguages=en -p:DebugType=none -p:DebugSymbols=false \
+    -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:SatelliteResourceLanguages=en -p:DebugType=none -p:DebugSymbols=false \
     -o "$2" -nologo -v quiet </dev/null >"$work/publish-$1.log" 2>&1 \
     || { cat "$work/publish-$1.log" >&2; fail "dotnet publish for $1 failed"; }
   # The runtime's parts that only a developer's tools load, a fifth of the archive: createdump and the debugger's

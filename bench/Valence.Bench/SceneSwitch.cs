@@ -8,7 +8,7 @@ namespace Valence.Bench;
 /// back (first visits, then second ones), with a fixed step so frames run as fast as they can be made, and writes each
 /// frame's wall time (VALENCE_FRAME_TIMES). For every switch the longest of the frames around it is set against the
 /// median frame of the scene switched to (its own floor, in the same run); the goal is at most 2x.
-/// Usage: Valence.Bench switch [--runs N]   (needs a display; use xvfb-run -a where there is none)
+/// Usage: Valence.Bench switch [--runs N] [--game Valence.dll]   (needs a display; use xvfb-run -a where there is none)
 /// </summary>
 public static class SceneSwitch
 {
@@ -33,11 +33,15 @@ public static class SceneSwitch
     public static int Run(string[] args)
     {
         int runs = 3;
+        string? chosen = null;
         for (int i = 1; i < args.Length; i++)
+        {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--game" && i + 1 < args.Length) chosen = Path.GetFullPath(args[++i]);
+        }
         var root = StartupComparison.RepoRoot();
         string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
-        string game = Path.Combine(root, "src", "Valence", "bin", config, "net10.0", "Valence.dll");
+        string game = chosen ?? Path.Combine(root, "src", "Valence", "bin", config, "net10.0", "Valence.dll");
         var work = Directory.CreateTempSubdirectory("valence-switch-").FullName;
         try
         {

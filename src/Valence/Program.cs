@@ -113,16 +113,20 @@ public static class Program
         if (!names.Contains(start))
             return Refuse($"--scene {start}: no such scene; the scenes are {string.Join(", ", names)}");
 
-        // The chemistry the scenes play, read and checked once: a broken data file is refused in one line naming the
-        // file, the entry and the field, before a window opens.
+        // The chemistry the scenes play, read and checked once, on a worker while the window opens: a broken data file
+        // is refused in one line naming the file, the entry and the field, and the window (opened hidden) never shows.
         if (o.Content != null && !Directory.Exists(o.Content))
             return Refuse($"--content {o.Content}: no such folder; give the folder that holds your molecules.json, equations.json or compounds.json");
-        GameContent content;
-        try { content = GameContentFiles.Load(GameContentFiles.ShippedDir, o.Content); }
-        catch (ContentException e) { return Refuse(e.Message); }
-        if (o.Report != null && PlayReport.Open(o.Report) is { } reportProblem) return Refuse(reportProblem);
+        var content = Task.Run(() => GameContentFiles.Load(GameContentFiles.ShippedDir, o.Content));
+        string? ContentRefusal()
+        {
+            try { content.GetAwaiter().GetResult(); return null; }
+            catch (ContentException e) { return e.Message; }
+        }
+        // The report is opened only for content that passed its check.
+        if (o.Report != null && (ContentRefusal() ?? PlayReport.Open(o.Report)) is { } refused) return Refuse(refused);
 
-        if (!DesktopHost.HasDisplay(out var problem)) return Refuse(problem!);
+        if (!DesktopHost.HasDisplay(out var problem)) return Refuse(ContentRefusal() ?? problem!);
 
         // ---- the log, the settings, the engine ----
         var devLog = new DevLog();
@@ -156,9 +160,10 @@ public static class Program
                 BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
                 Codepoints = () => GameGlyphs.Codepoints(GameContentFiles.ShippedDir),
                 AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
+                Refusal = ContentRefusal,
                 Prepare = e =>
                 {
-                    GameSetup.Configure(e, content);
+                    GameSetup.Configure(e, content.GetAwaiter().GetResult());
                     // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
                     // so --scene shows the language the player chose.
                     if (start != SceneCatalog.Main) GameData.InitLanguage();

@@ -398,6 +398,26 @@ public sealed class Engine
 
     public bool InFrame => inFrame;
 
+    /// <summary>
+    /// Starts the components a scene load at the end of this frame built, as the next frame would, so a frame drawn
+    /// now shows the new scene as its components set it up (a return to the menu hides its splash in Start).
+    /// </summary>
+    public void StartLoaded()
+    {
+        inFrame = true;
+        int n = TakeSnapshot();
+        for (int i = 0; i < n; i++)
+        {
+            var c = snapshot[i];
+            if (c.Started || !c.Awoken || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Call(c, CallKind.Start);
+        }
+        Array.Clear(snapshot, 0, n);
+        ProcessRemovals();
+        inFrame = false;
+    }
+
     private int TakeSnapshot()
     {
         int n = components.Count;

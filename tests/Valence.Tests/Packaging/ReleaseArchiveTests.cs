@@ -249,7 +249,7 @@ public class ReleaseArchiveTests(ReleaseBuild release) : IClassFixture<ReleaseBu
     [Fact]
     public void The_archives_are_small_and_hold_no_developer_only_files()
     {
-        // Trimmed, the three downloads are about 9 to 11 MB; an untrimmed self-contained build is about 30 MB.
+        // Trimmed and compiled ahead, the three downloads are about 13 to 15 MB; an untrimmed self-contained build is about 30 MB.
         foreach (var rid in new[] { "linux-x64", "win-x64", "osx-arm64" })
         {
             var size = new FileInfo(release.Built(rid)).Length;

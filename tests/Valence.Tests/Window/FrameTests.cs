@@ -93,4 +93,45 @@ public sealed class FrameTests : IDisposable
         }
         Assert.True(bad.Count == 0, string.Join("\n", bad));
     }
+
+    [WindowFact]
+    public void The_first_frame_back_at_the_menu_shows_the_menu_not_its_splash()
+    {
+        // The press at frame 60 loads the menu at the end of that frame's update: the frame drawn then is the menu's first.
+        var script = Path.Combine(dir, "back.txt");
+        File.WriteAllLines(script, ["10 click 640 360", "30 click gameModeButton2", "60 click backButton"]);
+        var shot = Path.Combine(dir, "back.png");
+        int first = 0;
+        var times = Path.Combine(dir, "times.txt");
+        var run = GameProcess.Run(
+            ["--frames", "61", "--screenshot", shot, "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
+            env: new Dictionary<string, string> { ["VALENCE_FRAME_TIMES"] = times });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        foreach (var line in File.ReadAllLines(times))
+            if (line.EndsWith(" " + SceneCatalog.Main, StringComparison.Ordinal) && int.Parse(line.Split(' ')[0]) > 30) { first = int.Parse(line.Split(' ')[0]); break; }
+        Assert.Equal(61, first); // the screenshot is of the menu's first frame after the trip
+        var (r, g, b) = PngImage.Load(shot)[330, 356]; // the middle of PLAY, green; the splash is navy there
+        Assert.True(g > 150 && r < 120 && b < 150, $"({r}, {g}, {b}) at PLAY's middle");
+    }
+
+    [WindowFact]
+    public void A_second_return_to_the_menu_renders_none_of_its_pictures_again()
+    {
+        // The menu's row of wide buttons look alike: each must get its own texture back, not one of them.
+        var script = Path.Combine(dir, "trip.txt");
+        File.WriteAllLines(script, ["10 click 640 360", "30 click gameModeButton2", "60 click backButton", "90 click gameModeButton2", "120 click backButton"]);
+        var run = GameProcess.Run(
+            ["--frames", "150", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
+            timeoutSeconds: GameProcess.LimitFor(150));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
+        Assert.Equal(3, log.Count(l => l == "currentLang is ENG")); // the menu was loaded three times
+        var cache = log.Last(l => l.StartsWith("Texture cache: ", StringComparison.Ordinal));
+        var rendered = System.Text.RegularExpressions.Regex.Match(cache, @"(\d+) rendered since the scene's load");
+        Assert.True(rendered.Success && rendered.Groups[1].Value == "0", cache);
+    }
 }

@@ -50,6 +50,13 @@ public sealed class DesktopOptions
     /// </summary>
     public string? FrameTimes { get; init; } = Environment.GetEnvironmentVariable("VALENCE_FRAME_TIMES") is { Length: > 0 } t ? t : null;
 
+    /// <summary>
+    /// A check still running while the window opens (null when there is none): the window opens hidden and shows only
+    /// once this has answered null. A line is a refusal: the window closes unseen, the line is printed as the game's
+    /// one-line refusal, and the exit code is 2.
+    /// </summary>
+    public Func<string?>? Refusal { get; init; }
+
     /// <summary>Sets the engine up (its scenes and services); run on a worker thread while the window opens, before the scene is built there too.</summary>
     public Action<Engine>? Prepare { get; init; }
 }
@@ -130,14 +137,23 @@ public static class DesktopHost
             engine.Draw(probe);
         });
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's info and warnings are not the game's log
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Refusal != null ? ConfigFlags.HiddenWindow : 0));
         Raylib.InitWindow(Camera.ScreenWidth, Camera.ScreenHeight, options.Title);
         if (!Raylib.IsWindowReady())
         {
             prepared.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
-            Console.Error.WriteLine("valence: the window could not be opened (no usable display or OpenGL driver)");
+            Console.Error.WriteLine("valence: " + (options.Refusal?.Invoke() ?? "the window could not be opened (no usable display or OpenGL driver)"));
             return 2;
         }
+        if (options.Refusal?.Invoke() is { } refusal)
+        {
+            Task.WhenAny(prepared).Wait(); // the worker is done with the engine before the window goes
+            _ = prepared.Exception;
+            Raylib.CloseWindow();
+            Console.Error.WriteLine("valence: " + refusal);
+            return 2;
+        }
+        if (options.Refusal != null) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         SetWindowIcon(log);
         var keeper = WindowKeeper.Restore(options.WindowStatePath, log);
@@ -199,7 +215,9 @@ public static class DesktopHost
                 }
 
                 float dt = options.FixedDelta ?? Raylib.GetFrameTime();
+                int loads = engine.Scenes.LoadCount;
                 engine.Step(dt);
+                if (engine.Scenes.LoadCount != loads) engine.StartLoaded(); // the new scene is drawn as it starts, not as built
                 if (engine.Input.GetKeyDown(Key.F11))
                 {
                     keeper.Remember();

@@ -36,7 +36,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private readonly GlyphProbe probe;
     // Textures a scene load let go of, kept for a few loads by what they show: a scene built again (the menu after a
     // game, a restart) draws pictures of the same shapes, which take these instead of being rendered anew.
-    private readonly Dictionary<PictureLook, Spare> spares = new();
+    // Several pictures of a scene can look alike (a row of buttons of one size and colour): each keeps its own spare.
+    private readonly Dictionary<PictureLook, List<Spare>> spares = new();
+    private int spareCount;
     private long spareBytes;
     private readonly List<RenderTexture2D> stale = new();
     // What a later opaque picture covering the whole screen hides (all under the splash) is not drawn: a counting
@@ -49,8 +51,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>Hidden pictures rendered ahead in one frame, at most.</summary>
     internal const int AheadPerFrame = 2;
     private int loadsNow;
-    /// <summary>Scene loads a spare texture waits to be taken before it is freed.</summary>
-    internal const int SpareLoads = 2;
+    /// <summary>
+    /// Scene loads a spare texture waits to be taken before it is freed: enough for a trip through every game and back
+    /// to find a game's pictures again (the budget below bounds what they take).
+    /// </summary>
+    internal const int SpareLoads = 8;
     /// <summary>The most memory spare textures may take; the oldest go first beyond it.</summary>
     internal const long SpareBudget = 32L << 20;
 
@@ -86,14 +91,17 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>One line on what the texture caches hold now and held at most (written when the window closes).</summary>
     public string CacheReport() =>
         $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
-        $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB); {spares.Count} kept for the next scenes ({spareBytes / 1024} KiB), " +
-        $"{SparesTaken} taken again";
+        $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB); {spareCount} kept for the next scenes ({spareBytes / 1024} KiB), " +
+        $"{RenderedSinceLoad} rendered since the scene's load, {SparesTaken} taken again";
+
+    /// <summary>Pictures rendered (not taken from a spare) since the scene now showing was loaded.</summary>
+    public int RenderedSinceLoad { get; private set; }
 
     /// <summary>Pictures whose texture came from a spare instead of being rendered (since the canvas was made).</summary>
     public int SparesTaken { get; private set; }
 
     /// <summary>Spare textures held now.</summary>
-    public int SpareCount => spares.Count;
+    public int SpareCount => spareCount;
 
     /// <summary>
     /// Draws one engine frame into the window's back buffer (between BeginDrawing and EndDrawing), the virtual screen
@@ -132,6 +140,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 cached.Clear();
             }
             loadsNow = loads;
+            RenderedSinceLoad = 0;
         }
         cached.BeginFrame(loads);
         views3D.BeginFrame(loads);
@@ -412,15 +421,16 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height;
     }
 
-    /// <summary>Keeps a released picture's texture as a spare if it is up to date and no spare shows the same; false: free it.</summary>
+    /// <summary>Keeps a released picture's texture as a spare if it is up to date and fits the budget; false: free it.</summary>
     private bool Keep(PictureTexture pt)
     {
         if (pt.Target.Id == 0 || pt.Version != pt.Picture.Version) return false;
-        var look = new PictureLook(pt.Picture);
-        if (spares.ContainsKey(look)) return false;
         var spare = new Spare { Target = pt.Target, Extent = pt.Extent, Load = loadsNow };
         if (spare.Bytes > SpareBudget) return false;
-        spares.Add(look, spare);
+        var look = new PictureLook(pt.Picture);
+        if (!spares.TryGetValue(look, out var alike)) spares.Add(look, alike = new List<Spare>(1));
+        alike.Add(spare);
+        spareCount++;
         spareBytes += spare.Bytes;
         while (spareBytes > SpareBudget) FreeOldestSpare();
         return true;
@@ -429,9 +439,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>A spare texture of a new picture's look, taken out of the spares; null when there is none of its size.</summary>
     private PictureTexture? TakeSpare(Picture picture, int tw, int th, Vector2 extent)
     {
-        if (spares.Count == 0) return null;
+        if (spareCount == 0) return null;
         var look = new PictureLook(picture);
-        if (!spares.Remove(look, out var spare)) return null;
+        if (!spares.TryGetValue(look, out var alike)) return null;
+        var spare = alike[^1];
+        alike.RemoveAt(alike.Count - 1);
+        if (alike.Count == 0) spares.Remove(look);
+        spareCount--;
         spareBytes -= spare.Bytes;
         if (spare.Target.Texture.Width != tw || spare.Target.Texture.Height != th || spare.Extent != extent)
         {
@@ -451,28 +465,37 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     private void FreeSpares(int olderThan)
     {
-        if (spares.Count == 0) return;
-        List<PictureLook>? old = null;
-        foreach (var (look, spare) in spares)
-            if (spare.Load < olderThan) (old ??= new()).Add(look);
-        if (old == null) return;
-        foreach (var look in old)
+        if (spareCount == 0) return;
+        List<PictureLook>? emptied = null;
+        foreach (var (look, alike) in spares)
         {
-            spares.Remove(look, out var spare);
-            spareBytes -= spare!.Bytes;
-            Gpu.Release(spare.Target);
+            for (int i = alike.Count - 1; i >= 0; i--)
+            {
+                if (alike[i].Load >= olderThan) continue;
+                spareCount--;
+                spareBytes -= alike[i].Bytes;
+                Gpu.Release(alike[i].Target);
+                alike.RemoveAt(i);
+            }
+            if (alike.Count == 0) (emptied ??= new()).Add(look);
         }
+        if (emptied != null) foreach (var look in emptied) spares.Remove(look);
     }
 
     private void FreeOldestSpare()
     {
         PictureLook? oldest = null;
-        int load = int.MaxValue;
-        foreach (var (look, spare) in spares)
-            if (spare.Load < load) (oldest, load) = (look, spare.Load);
+        int load = int.MaxValue, at = -1;
+        foreach (var (look, alike) in spares)
+            for (int i = 0; i < alike.Count; i++)
+                if (alike[i].Load < load) (oldest, load, at) = (look, alike[i].Load, i);
         if (oldest == null) return;
-        spares.Remove(oldest, out var gone);
-        spareBytes -= gone!.Bytes;
+        var list = spares[oldest];
+        var gone = list[at];
+        list.RemoveAt(at);
+        if (list.Count == 0) spares.Remove(oldest);
+        spareCount--;
+        spareBytes -= gone.Bytes;
         Gpu.Release(gone.Target);
     }
 
@@ -500,6 +523,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             pt = new PictureTexture { Owner = this, Picture = picture };
             picture.BackendCache = pt;
         }
+        RenderedSinceLoad++;
         cached.Use(pt);
         // Out of the screen's pass first: making or freeing a render texture binds the window's framebuffer, and what
         // the screen's pass still holds in the batch would be drawn there instead of into the screen.
