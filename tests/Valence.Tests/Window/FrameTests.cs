@@ -99,6 +99,7 @@ public sealed class FrameTests : IDisposable
     {
         // The press at frame 60 loads the menu at the end of that frame's update: the frame drawn then is the menu's first.
         var script = Path.Combine(dir, "back.txt");
+        GameProcess.SeenEveryCard(dir); // a returning player: the molecule maker opens without its card
         File.WriteAllLines(script, ["10 click 640 360", "30 click gameModeButton2", "60 click backButton"]);
         var shot = Path.Combine(dir, "back.png");
         int first = 0;
@@ -121,6 +122,7 @@ public sealed class FrameTests : IDisposable
     {
         // The menu's row of wide buttons look alike: each must get its own texture back, not one of them.
         var script = Path.Combine(dir, "trip.txt");
+        GameProcess.SeenEveryCard(dir); // a returning player: the molecule maker opens without its card
         File.WriteAllLines(script, ["10 click 640 360", "30 click gameModeButton2", "60 click backButton", "90 click gameModeButton2", "120 click backButton"]);
         var run = GameProcess.Run(
             ["--frames", "150", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
