@@ -12,6 +12,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "first-visits") return FirstVisits.Run(args);
         if (args.Length > 0 && args[0] == "memory") return MemoryComparison.Run(args);
         if (args.Length > 0 && args[0] == "report") return Report();
+        if (args.Length > 0 && args[0] == "fuzz-soak") return FuzzSoak.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

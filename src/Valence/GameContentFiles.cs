@@ -18,7 +18,8 @@ public static class GameContentFiles
     {
         (string, string) Read(string name)
         {
-            string path = overrideDir is not null && File.Exists(Path.Combine(overrideDir, name))
+            // Whatever stands there is this file (a folder or a device is refused, not passed over for the shipped one).
+            string path = overrideDir is not null && SafeFile.KindOf(Path.Combine(overrideDir, name)) != SafeFile.Kind.Missing
                 ? Path.Combine(overrideDir, name)
                 : Path.Combine(shippedDir, name);
             return (ReadFile(path), path);
@@ -26,7 +27,25 @@ public static class GameContentFiles
         return GameContent.Parse(Read(CompoundsFile.FileName), Read(MoleculesFile.FileName), Read(EquationsData.FileName), CompoundSchedule.Drops);
     }
 
-    /// <summary>The text of one data file; one that cannot be read is refused in one line naming it.</summary>
-    public static string ReadFile(string path) =>
-        GameFiles.TryReadText(path, out string problem) ?? throw ContentFile.Unreadable(path, problem);
+    /// <summary>
+    /// The text of one data file (a regular file of strict UTF-8, see <see cref="GameFiles.ReadText"/>); one that cannot
+    /// be read is refused in one line naming it, and bad text naming its line.
+    /// </summary>
+    public static string ReadFile(string path)
+    {
+        try
+        {
+            return GameFiles.ReadText(path);
+        }
+        catch (NotUtf8Exception e)
+        {
+            throw ContentFile.Refuse(path, $"line {e.Line}", null, $"is not UTF-8 text (byte 0x{e.Value:X2} at column {e.Column}); save the file as UTF-8");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The refusal names the file already; the reason need not name it again.
+            string why = e.Message.StartsWith(path, StringComparison.Ordinal) ? "it" + e.Message[path.Length..] : e.Message;
+            throw ContentFile.Unreadable(path, why);
+        }
+    }
 }

@@ -26,12 +26,20 @@ public static class Program
         var log = new Option<string>("--log") { Description = "The development log file, - for standard error (default: " + DevLog.DefaultPath() + ")", HelpName = "FILE" };
         var input = new Option<string>("--input") { Description = "Play pointer and key actions from this script (see README)", HelpName = "FILE" };
         var fixedDt = new Option<string>("--fixed-dt") { Description = "A fixed frame time in seconds, for repeatable runs", HelpName = "SECONDS" };
+        var fuzz = new Option<string?>("--fuzz")
+        {
+            Description = "Random play: seeded taps, drags, wheel and keys (this many a frame, default 1) that wander through the scenes; prints the errors logged",
+            HelpName = "EVENTS_PER_FRAME",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as the frames go (needs --frames)" };
+
         var contentDir = new Option<string>("--content") { Description = "Read the data files found in this folder in place of the shipped ones (see content/README.md)", HelpName = "DIR" };
         var report = new Option<string>("--report") { Description = "Append a row for every check and every compound made to this CSV file", HelpName = "FILE.csv" };
 
         var root = new RootCommand("Valence: a chemistry learning game. Catch elements into compounds, build molecules, draw covalent bonds and balance equations.")
         {
-            scene, settings, seed, frames, screenshot, log, input, fixedDt, contentDir, report,
+            scene, settings, seed, frames, screenshot, log, input, fixedDt, contentDir, report, fuzz, headless,
         };
         root.SetAction(r => Start(new StartOptions
         {
@@ -43,14 +51,17 @@ public static class Program
             Log = r.GetValue(log),
             Input = r.GetValue(input),
             FixedDt = r.GetValue(fixedDt),
+            Fuzz = r.GetResult(fuzz) == null ? null : r.GetValue(fuzz) ?? "1",
+            Headless = r.GetValue(headless),
             Content = r.GetValue(contentDir),
             Report = r.GetValue(report),
         }));
 
-        var parsed = root.Parse(args);
+        // An argument starting with @ is a file name like any other, never a file of more arguments.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
-            Console.Error.WriteLine($"valence: {parsed.Errors[0].Message} (see --help)");
+            Console.Error.WriteLine($"valence: {Shown(parsed.Errors[0].Message)} (see --help)");
             return BadStart;
         }
         return parsed.Invoke();
@@ -58,8 +69,12 @@ public static class Program
 
     internal sealed class StartOptions
     {
-        public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames, Content, Report;
+        public string? Scene, Settings, Screenshot, Log, Input, FixedDt, Seed, Frames, Fuzz, Content, Report;
+        public bool Headless;
     }
+
+    /// <summary>A value from the command line as a refusal shows it: control characters escaped, at most 200 characters.</summary>
+    private static string Shown(string value) => InputScript.Echo(value);
 
     private static int Refuse(string line)
     {
@@ -74,36 +89,51 @@ public static class Program
         if (o.Seed != null)
         {
             if (!int.TryParse(o.Seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                return Refuse($"--seed {o.Seed}: give a whole number, such as 42");
+                return Refuse($"--seed {Shown(o.Seed)}: give a whole number, such as 42");
             seed = v;
         }
         long? frames = null;
         if (o.Frames != null)
         {
             if (!long.TryParse(o.Frames, NumberStyles.None, CultureInfo.InvariantCulture, out var v) || v < 1)
-                return Refuse($"--frames {o.Frames}: give a number of frames of at least 1");
+                return Refuse($"--frames {Shown(o.Frames)}: give a number of frames of at least 1");
             frames = v;
         }
         if (o.Screenshot != null)
         {
             if (frames == null) return Refuse("--screenshot needs --frames (the screenshot is of the last frame)");
-            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Refuse($"--screenshot {o.Screenshot}: the file name must end in .png");
+            if (!o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return Refuse($"--screenshot {Shown(o.Screenshot)}: the file name must end in .png");
+            switch (SafeFile.KindOf(o.Screenshot))
+            {
+                case SafeFile.Kind.Folder: return Refuse($"--screenshot {Shown(o.Screenshot)}: is a folder");
+                case SafeFile.Kind.Other: return Refuse($"--screenshot {Shown(o.Screenshot)}: is not a regular file; the screenshot replaces only a regular file");
+            }
         }
         float? dt = null;
         if (o.FixedDt != null)
         {
             if (!float.TryParse(o.FixedDt, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0 || v > 1)
-                return Refuse($"--fixed-dt {o.FixedDt}: give a frame time in seconds above 0 and at most 1, such as 0.016667");
+                return Refuse($"--fixed-dt {Shown(o.FixedDt)}: give a frame time in seconds above 0 and at most 1, such as 0.016667");
             dt = v;
+        }
+        int fuzzEvents = 0;
+        if (o.Fuzz != null &&
+            (!int.TryParse(o.Fuzz, NumberStyles.None, CultureInfo.InvariantCulture, out fuzzEvents) || fuzzEvents < 1 || fuzzEvents > FuzzInput.MaxEventsPerFrame))
+            return Refuse($"--fuzz {Shown(o.Fuzz)}: give a number of events a frame from 1 to {FuzzInput.MaxEventsPerFrame}, or none for 1");
+        if (o.Headless)
+        {
+            if (frames == null) return Refuse("--headless needs --frames (a run without a window ends by its frame count)");
+            if (o.Screenshot != null) return Refuse("--screenshot needs a window; leave out --headless");
         }
         InputScript? script = null;
         if (o.Input != null)
         {
             try { script = InputScript.Load(o.Input); }
             catch (FormatException e) { return Refuse(e.Message); }
+            catch (FileRefusedException e) { return Refuse($"--input {e.Message}"); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return Refuse($"--input {o.Input}: {e.Message}");
+                return Refuse($"--input {Shown(o.Input)}: {e.Message}");
             }
         }
 
@@ -111,12 +141,12 @@ public static class Program
         var names = SceneNames();
         string start = o.Scene ?? SceneCatalog.Main;
         if (!names.Contains(start))
-            return Refuse($"--scene {start}: no such scene; the scenes are {string.Join(", ", names)}");
+            return Refuse($"--scene {Shown(start)}: no such scene; the scenes are {string.Join(", ", names)}");
 
         // The chemistry the scenes play, read and checked once, on a worker while the window opens: a broken data file
         // is refused in one line naming the file, the entry and the field, and the window (opened hidden) never shows.
         if (o.Content != null && !Directory.Exists(o.Content))
-            return Refuse($"--content {o.Content}: no such folder; give the folder that holds your molecules.json, equations.json or compounds.json");
+            return Refuse($"--content {Shown(o.Content)}: no such folder; give the folder that holds your molecules.json, equations.json or compounds.json");
         var content = Task.Run(() => GameContentFiles.Load(GameContentFiles.ShippedDir, o.Content));
         string? ContentRefusal()
         {
@@ -126,58 +156,87 @@ public static class Program
         // The report is opened only for content that passed its check.
         if (o.Report != null && (ContentRefusal() ?? PlayReport.Open(o.Report)) is { } refused) return Refuse(refused);
 
-        if (!DesktopHost.HasDisplay(out var problem)) return Refuse(ContentRefusal() ?? problem!);
+        var settingsPath = o.Settings ?? KeyValueStore.DefaultPath();
+        if (o.Log is { } logPath && logPath != "-" && LogClash(logPath, settingsPath, o.Input, o.Content) is { } clash)
+            return Refuse($"--log {logPath} {clash}; the log would overwrite it");
+
+        if (o.Headless)
+        {
+            if (ContentRefusal() is { } refusal) return Refuse(refusal);
+        }
+        else if (!DesktopHost.HasDisplay(out var problem)) return Refuse(ContentRefusal() ?? problem!);
 
         // ---- the log, the settings, the engine ----
         var devLog = new DevLog();
         TextWriter? sink = OpenLog(o.Log);
         devLog.SetSink(sink);
+        FuzzInput? fuzzer = null;
         try
         {
-            var store = GameData.OpenStore(o.Settings ?? KeyValueStore.DefaultPath(), devLog);
+            // Random play is seeded, game and input alike, so the seed in its log replays it.
+            if (o.Fuzz != null) seed ??= Random.Shared.Next();
+            // Random play keeps its choices in memory unless it is given a settings file, and never opens a web page.
+            var store = o.Fuzz != null && o.Settings == null ? KeyValueStore.InMemory(devLog) : GameData.OpenStore(settingsPath, devLog);
             var engine = new Engine(new EngineOptions
             {
                 Seed = seed,
                 Log = devLog,
                 Store = store,
-                Audio = DesktopHost.CreateAudio(devLog),
-                Platform = new DesktopPlatform(devLog),
+                Audio = o.Headless ? new SilentAudio() : DesktopHost.CreateAudio(devLog),
+                Platform = o.Headless || o.Fuzz != null ? new RecordingPlatform(devLog) : new DesktopPlatform(devLog),
             });
-            devLog.Write($"Valence starts in scene {start}; settings {store.FilePath ?? "(in memory)"}");
+            devLog.Write($"Valence starts in scene {start}{(o.Headless ? " without a window" : "")}; settings {store.FilePath ?? "(in memory)"}");
             if (o.Content != null) devLog.Write("Content: the data files of " + Path.GetFullPath(o.Content) + " in place of the shipped ones");
             if (PlayReport.FilePath is { } reportPath) devLog.Write("Report: rows go to " + reportPath);
-
-            var fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
-            return DesktopHost.Run(engine, new DesktopOptions
+            if (o.Fuzz != null)
             {
-                Scene = start,
-                WindowStatePath = store.FilePath is { } settingsFile ? WindowState.PathBeside(settingsFile) : null,
-                Frames = frames,
-                ScreenshotPath = o.Screenshot,
-                FixedDelta = dt,
-                Script = script,
-                RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
-                BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-                Codepoints = () => GameGlyphs.Codepoints(GameContentFiles.ShippedDir),
-                AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
-                Refusal = ContentRefusal,
-                Prepare = e =>
+                fuzzer = new FuzzInput(seed!.Value, fuzzEvents, start) { PlayF11 = !o.Headless };
+                devLog.Write($"Fuzz: seed {seed}, {fuzzEvents} event(s) a frame; --seed {seed} plays it again");
+            }
+
+            Action<Engine> prepare = e =>
+            {
+                GameSetup.Configure(e, content.GetAwaiter().GetResult());
+                // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
+                // so --scene shows the language the player chose.
+                if (start != SceneCatalog.Main) GameData.InitLanguage();
+                // A game started straight from the command line plays the entries of every level, without its level screen.
+                if (start is SceneCatalog.Covalent or SceneCatalog.Equations) LevelChoice.Choose(start, LevelChoice.All);
+            };
+            int code;
+            if (o.Headless)
+            {
+                Valence.Host.Headless.HeadlessHost.RunProgram(engine, prepare, start, frames!.Value, dt ?? 1f / 60f, script, fuzzer);
+                code = 0;
+            }
+            else
+            {
+                var fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
+                code = DesktopHost.Run(engine, new DesktopOptions
                 {
-                    GameSetup.Configure(e, content.GetAwaiter().GetResult());
-                    // The main scene reads the stored language as it starts; a run started elsewhere reads it here,
-                    // so --scene shows the language the player chose.
-                    if (start != SceneCatalog.Main) GameData.InitLanguage();
-                    // A game started straight from the command line plays the entries of every level, without its level screen.
-                    if (start is SceneCatalog.Covalent or SceneCatalog.Equations) LevelChoice.Choose(start, LevelChoice.All);
-                },
-            });
+                    Scene = start,
+                    WindowStatePath = store.FilePath is { } settingsFile ? WindowState.PathBeside(settingsFile) : null,
+                    Frames = frames,
+                    ScreenshotPath = o.Screenshot,
+                    FixedDelta = dt,
+                    Script = script,
+                    Fuzz = fuzzer,
+                    RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
+                    BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
+                    Codepoints = () => GameGlyphs.Codepoints(GameContentFiles.ShippedDir),
+                    AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
+                    Refusal = ContentRefusal,
+                    Prepare = prepare,
+                });
+            }
+            return fuzzer == null ? code : FuzzEnd(fuzzer, devLog, code, Console.Out);
         }
         catch (Exception e)
         {
             // A fault outside any component (the window, the fonts): one line here, the whole story in the log.
-            devLog.Write($"error: {e}");
+            devLog.Error(e.ToString());
             Console.Error.WriteLine($"valence: stopped by an unexpected error: {e.GetType().Name}: {e.Message}");
-            return 1;
+            return fuzzer == null ? 1 : FuzzEnd(fuzzer, devLog, 1, Console.Out);
         }
         finally
         {
@@ -186,17 +245,59 @@ public static class Program
     }
 
     /// <summary>
-    /// Multicore JIT: the methods compiled during a start are recorded next to the log, and the next start compiles
-    /// them ahead on spare cores while the main thread runs. A folder that cannot be written only loses the speed-up.
+    /// The end of random play: the frames per scene into the log, the one line <c>fuzz: N frames, N errors</c> out, and
+    /// exit code 1 when any error was logged (else the run's own code).
     /// </summary>
+    internal static int FuzzEnd(FuzzInput fuzzer, DevLog log, int code, TextWriter output)
+    {
+        log.Write(fuzzer.Summary());
+        output.WriteLine($"fuzz: {fuzzer.Frames} frames, {log.ErrorCount} errors");
+        output.Flush();
+        return log.ErrorCount > 0 ? 1 : code;
+    }
+
+    /// <summary>What a log file at this path would overwrite, or null.</summary>
+    private static string? LogClash(string log, string settings, string? input, string? contentDir)
+    {
+        if (contentDir != null)
+            foreach (var name in GameContent.FileNames)
+                if (SafeFile.SameFile(log, Path.Combine(contentDir, name))) return "is one of the data files of --content";
+        if (SafeFile.SameFile(log, settings)) return "is the settings file";
+        if (SafeFile.SameFile(log, ProgressStore.PathBeside(settings))) return "is the progress file";
+        if (input != null && SafeFile.SameFile(log, input)) return "is the input script";
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(content))
+            foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
+                if (SafeFile.SameFile(log, file)) return "is one of the game's data files";
+        return null;
+    }
+
+    /// <summary>
+    /// Multicore JIT: the methods compiled during a start are recorded next to the log, and the next start compiles
+    /// them ahead on spare cores while the main thread runs. The runtime writes the profile itself, by name, so it
+    /// goes only into a folder that is this user's own and that nobody else can write in (else there is no profile).
+    /// A folder that cannot be written only loses the speed-up.
+    /// </summary>
+    private const string JitProfileName = "startup.jitprofile";
+
+    /// <summary>A profile larger than this is no profile the game wrote (its own are some tens of KiB).</summary>
+    private const long MaxJitProfileBytes = 16 * 1024 * 1024;
+
     private static void StartJitProfile()
     {
         try
         {
             var dir = Path.GetDirectoryName(DevLog.DefaultPath())!;
-            Directory.CreateDirectory(dir);
+            if (!SafeFile.EnsurePrivateFolder(dir)) return;
+            // The runtime reads the last profile before the game can speak: anything but a regular file of a sane
+            // size there (a FIFO waited for a writer for ever) means no profile this time.
+            var profile = Path.Combine(dir, JitProfileName);
+            var kind = SafeFile.KindOf(profile);
+            if (kind is SafeFile.Kind.Folder or SafeFile.Kind.Other ||
+                (kind == SafeFile.Kind.Regular && new FileInfo(profile).Length > MaxJitProfileBytes))
+                return;
             System.Runtime.ProfileOptimization.SetProfileRoot(dir);
-            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -219,7 +320,10 @@ public static class Program
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             if (option == null && File.Exists(full)) File.Move(full, Path.ChangeExtension(full, ".previous.log"), overwrite: true);
-            return new StreamWriter(new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
+            // A FIFO is written only while someone reads it; a plain open would wait for a reader for ever.
+            if (SafeFile.IsFifo(full)) return new StreamWriter(new FileStream(SafeFile.OpenFifoForWriting(full), FileAccess.Write)) { AutoFlush = false };
+            // The usual log is a new file, so a link planted in its place meanwhile is never followed.
+            return new StreamWriter(new FileStream(full, option == null ? FileMode.CreateNew : FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -104,6 +104,8 @@ public static class EquationsData
         }
     }
 
+    private static readonly string[] Fields = ["id", "kind", "level", "reversible", "reactants", "products", "states", "coefficients"];
+
     private static EquationEntry ReadEntry(JsonElement item, int index, string file)
     {
         if (item.ValueKind != JsonValueKind.Object)
@@ -118,6 +120,7 @@ public static class EquationsData
             throw Fail(file, index, null, "id", "must be a non-empty string");
         }
         id = idElement.GetString()!;
+        ContentFile.CheckFields(item, file, ContentFile.EntryName("equations", index, id), null, Fields);
 
         var kind = "";
         if (item.TryGetProperty("kind", out var kindElement))

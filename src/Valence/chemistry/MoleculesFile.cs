@@ -224,6 +224,12 @@ public static class MoleculesFile
                 {
                     throw Refuse(fileName, entryName, field, $"lies closer than {MinAtomDistance} to atoms[{other}]");
                 }
+                // Two atoms at one point of the 3D model leave its bond with no direction and its view with no size.
+                if (position3D != null && atoms[other].Position3D is { } p &&
+                    p[0] == position3D[0] && p[1] == position3D[1] && p[2] == position3D[2])
+                {
+                    throw Refuse(fileName, entryName, field + ".pos3d", $"is the same point as atoms[{other}].pos3d");
+                }
             }
             atoms.Add(new MoleculeAtom(element, x, y, position3D));
             i++;

@@ -100,6 +100,9 @@ public sealed class Engine
         QuitRequested = true;
     }
 
+    /// <summary>Takes back a quit (random play starts the game again instead of ending the run).</summary>
+    internal void ResumeAfterQuit() => QuitRequested = false;
+
     /// <summary>Opens a web address with the system's handler. Failures are logged; the game goes on and may show them.</summary>
     public UrlOpening OpenUrl(string url) => Platform.OpenUrl(url);
 

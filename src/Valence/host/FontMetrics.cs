@@ -54,7 +54,7 @@ public sealed class FontMetrics
     {
         try
         {
-            return Parse(File.ReadAllBytes(path));
+            return Parse(SafeFile.ReadAll(path, 32 * 1024 * 1024));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or IndexOutOfRangeException or InvalidDataException)
         {

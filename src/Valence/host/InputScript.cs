@@ -40,7 +40,37 @@ public sealed class InputScript
     /// <summary>The longest drag a line can ask for: over five minutes at 60 frames a second, one event a frame.</summary>
     public const int MaxDragFrames = 20000;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllLines(path), Path.GetFileName(path));
+    /// <summary>The most events a whole script can hold (a drag makes one a frame).</summary>
+    public const int MaxEvents = 1_000_000;
+
+    /// <summary>The largest script file read (a million events of short lines fit in it).</summary>
+    public const int MaxFileBytes = 32 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads a script from a regular file of at most <see cref="MaxFileBytes"/> (through <see cref="SafeFile"/>: a
+    /// FIFO or a device is refused, never waited on or read for ever) of UTF-8 text (else <see cref="NotUtf8Exception"/>).
+    /// </summary>
+    public static InputScript Load(string path)
+    {
+        // Strict UTF-8: a byte that is no text is refused at its line, not read as a replacement character.
+        var text = GameFiles.DecodeStrict(SafeFile.ReadAll(path, MaxFileBytes), Path.GetFileName(path));
+        return Parse(text.Split('\n'), Path.GetFileName(path));
+    }
+
+    /// <summary>A line as a refusal shows it: control characters escaped, at most 200 characters.</summary>
+    internal static string Echo(string raw)
+    {
+        const int max = 200;
+        var sb = new System.Text.StringBuilder();
+        foreach (char c in raw.Trim())
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+            if (sb.Length > max) break;
+        }
+        if (sb.Length > max) { sb.Length = max - 1; sb.Append('…'); }
+        return sb.ToString();
+    }
 
     /// <summary>Parses a script; a bad line throws <see cref="FormatException"/> naming the line.</summary>
     public static InputScript Parse(IEnumerable<string> lines, string source = "input")
@@ -55,7 +85,7 @@ public sealed class InputScript
             if (hash >= 0) text = text[..hash];
             var w = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (w.Length == 0) continue;
-            string Where() => $"{source} line {lineNo}: \"{raw.Trim()}\"";
+            string Where() => $"{source} line {lineNo}: \"{Echo(raw)}\"";
             if (!long.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out var f))
                 throw new FormatException($"{Where()}: the line must start with a frame number");
             var verb = w.Length > 1 ? w[1].ToLowerInvariant() : "";
@@ -129,7 +159,7 @@ public sealed class InputScript
                     bool shift = name.StartsWith("shift+", StringComparison.Ordinal) && name.Length > 6;
                     if (shift) name = name[6..];
                     if (!KeyNamed(name, out var k))
-                        throw new FormatException($"{Where()}: unknown key \"{args[0]}\" (escape, f11, enter, space, tab, shift+tab, left, right, up, down, f1, backspace, a-z, 0-9)");
+                        throw new FormatException($"{Where()}: unknown key \"{Echo(args[0])}\" (escape, f11, enter, space, tab, shift+tab, left, right, up, down, f1, backspace, a-z, 0-9)");
                     if (shift) list.Add(new Event(f, Kind.KeyDown, default, null, Key.Shift, 0, lineNo));
                     list.Add(new Event(f, Kind.KeyDown, default, null, k, 0, lineNo));
                     if (TypedBy(k, shift) is int c) list.Add(new Event(f, Kind.Char, default, null, default, c, lineNo));
@@ -156,8 +186,10 @@ public sealed class InputScript
                 case "wheel": Need(1); list.Add(new Event(f, Kind.Wheel, default, null, default, Num(0), lineNo)); break;
                 case "quit": Need(0); list.Add(new Event(f, Kind.Quit, default, null, default, 0, lineNo)); break;
                 default:
-                    throw new FormatException($"{Where()}: unknown action \"{verb}\" (move, press, release, click, tap, drag, key, hold, type, wheel, focus, quit)");
+                    throw new FormatException($"{Where()}: unknown action \"{Echo(verb)}\" (move, press, release, click, tap, drag, key, hold, type, wheel, focus, quit)");
             }
+            if (list.Count > MaxEvents)
+                throw new FormatException($"{source} line {lineNo}: the script holds more than {MaxEvents} events (a drag makes one a frame)");
         }
         // A stable sort: events of one frame keep the order of their lines, and of their line.
         var sorted = list.Select((e, i) => (e, i)).OrderBy(t => t.e.Frame).ThenBy(t => t.e.Line).ThenBy(t => t.i).Select(t => t.e).ToList();

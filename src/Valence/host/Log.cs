@@ -22,6 +22,9 @@ public sealed class DevLog
     public void Write(string line)
     {
         line = line.Replace('\n', ' ').Replace('\r', ' ');
+        // What the files and the command line hold reaches the log; with --log - the log is a terminal.
+        if (line.AsSpan().IndexOfAnyInRange('\0', '\u001f') >= 0 || line.AsSpan().IndexOfAnyInRange('\u007f', '\u009f') >= 0)
+            line = Escaped(line);
         if (lines.Count == Keep) lines.Dequeue();
         lines.Enqueue(line);
         TotalLines++;
@@ -35,6 +38,17 @@ public sealed class DevLog
             sink = null; // a log that cannot be written must not stop the game
         }
         LineWritten?.Invoke(line);
+    }
+
+    private static string Escaped(string line)
+    {
+        var sb = new System.Text.StringBuilder(line.Length + 16);
+        foreach (char c in line)
+        {
+            if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 
     /// <summary>Writes a fault line ("error: ...") and counts it.</summary>

@@ -9,21 +9,31 @@ public enum StoreKind { String, Int }
 
 /// <summary>
 /// The persistent key-value store: string and integer entries with a default on read, delete-all, and a flush that
-/// writes the whole store to one JSON file atomically (a temporary file in the same folder, flushed to disk, renamed
-/// over the old one). A file that cannot be read or does not hold a JSON object of strings and integers (of the kinds
-/// given for known keys) is set aside under another name and the game starts with defaults; a folder standing where
-/// the file should be is left alone and this run's entries stay in memory.
+/// saves to one JSON file atomically (<see cref="SafeFile.WriteAtomic"/>). Only a regular file of at most
+/// <see cref="MaxFileBytes"/> is read or replaced: anything else in its place (a folder, a device, a FIFO, a larger
+/// file, one this user cannot read or that is read-only) is left as it is, with one log line, and this run's entries
+/// stay in memory. A file that is not a JSON object is set aside under another name and the game starts with defaults;
+/// a key of the wrong kind is dropped alone. A flush re-reads the file and changes only the keys this run set, so two
+/// instances on one file keep each other's choices; keys the game does not know are not written back.
 /// </summary>
 public sealed class KeyValueStore
 {
     private readonly Dictionary<string, object> entries = new();
+    private readonly HashSet<string> changed = new(StringComparer.Ordinal);
+    private readonly IReadOnlyDictionary<string, StoreKind>? kinds;
     private readonly DevLog log;
+    private readonly int maxBytes;
+    private readonly string label;
+    private bool cleared;
     private string? path;
 
-    private KeyValueStore(string? path, DevLog log)
+    private KeyValueStore(string? path, DevLog log, IReadOnlyDictionary<string, StoreKind>? kinds, int maxBytes, string label)
     {
         this.path = path;
         this.log = log;
+        this.kinds = kinds;
+        this.maxBytes = maxBytes;
+        this.label = label;
     }
 
     /// <summary>The file this store writes, or null when it lives in memory only.</summary>
@@ -31,13 +41,25 @@ public sealed class KeyValueStore
 
     public int FlushCount { get; private set; }
 
-    public static KeyValueStore InMemory(DevLog log) => new(null, log);
+    /// <summary>The largest settings file read: far more than the few keys the game keeps need.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
-    /// <summary>Opens the store at path; never throws for a bad or missing file.</summary>
-    public static KeyValueStore Open(string path, DevLog log, IReadOnlyDictionary<string, StoreKind>? kinds = null)
+    /// <summary>A temporary file of a save this old is left from a run that was killed mid-save.</summary>
+    private static readonly TimeSpan StaleAfter = TimeSpan.FromSeconds(10);
+
+    public static KeyValueStore InMemory(DevLog log) => new(null, log, null, MaxFileBytes, "Settings");
+
+    /// <summary>
+    /// Opens the store at path; never throws for a bad or missing file. With <paramref name="kinds"/>, only those keys
+    /// are kept, each of its kind. A file larger than <paramref name="maxBytes"/> is left alone; <paramref name="label"/>
+    /// starts the store's log lines ("Settings", "Progress").
+    /// </summary>
+    public static KeyValueStore Open(string path, DevLog log, IReadOnlyDictionary<string, StoreKind>? kinds = null,
+        int maxBytes = MaxFileBytes, string label = "Settings")
     {
-        var store = new KeyValueStore(path, log);
-        store.Load(kinds);
+        var store = new KeyValueStore(path, log, kinds, maxBytes, label);
+        SafeFile.RemoveStaleTemporaries(path, StaleAfter);
+        store.Load();
         return store;
     }
 
@@ -56,52 +78,101 @@ public sealed class KeyValueStore
         return Path.Combine(baseDir, "valence", "settings.json");
     }
 
-    private void Load(IReadOnlyDictionary<string, StoreKind>? kinds)
+    private void Load()
     {
-        if (path == null) return;
-        if (Directory.Exists(path))
-        {
-            log.Write($"Settings: {path} is a folder; settings are kept in memory for this run");
-            path = null;
-            return;
-        }
-        if (!File.Exists(path)) return;
-        string? problem = null;
+        var read = ReadFile(out var dropped);
+        if (read == null) return;
+        foreach (var (k, v) in read) entries[k] = v;
+        if (dropped.Count > 0)
+            log.Write($"{label}: {path}: {string.Join("; ", dropped)}; {(dropped.Count == 1 ? "that key was" : "those keys were")} left out");
+    }
+
+    /// <summary>
+    /// The file's entries (empty when there is no file). Null when the store has gone to memory (logged) or the file
+    /// was set aside. <paramref name="dropped"/> lists the known keys of the wrong kind that were left out.
+    /// </summary>
+    private Dictionary<string, object>? ReadFile(out List<string> dropped, bool saving = false)
+    {
+        string Why(string what) => saving ? $"could not save {path}: {what}" : what;
+        dropped = new List<string>();
+        if (path == null) return null;
+        byte[] bytes;
         try
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
+            bytes = SafeFile.ReadAll(path, maxBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new Dictionary<string, object>(); }
+        catch (FileRefusedException e) { return ToMemory(Why(e.Message)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ToMemory(Why($"{path} cannot be read ({e.Message})")); }
+
+        string? problem = null;
+        var read = new Dictionary<string, object>(StringComparer.Ordinal);
+        try
+        {
+            var text = new UTF8Encoding(false, true).GetString(bytes);
             var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false, AllowDuplicateProperties = false });
             if (node is not JsonObject obj) problem = "not a JSON object";
             else
             {
-                var read = new Dictionary<string, object>();
                 foreach (var (key, value) in obj)
                 {
-                    if (value is not JsonValue v) { problem = $"\"{key}\" is not a string or an integer"; break; }
-                    object? parsed = v.GetValueKind() switch
+                    bool known = kinds == null || kinds.ContainsKey(key);
+                    if (!known) continue; // not the game's: dropped on the next save
+                    if (value is JsonValue sv && sv.GetValueKind() == JsonValueKind.String && WholeString(sv) == null)
                     {
-                        JsonValueKind.String => v.GetValue<string>(),
+                        dropped.Add($"\"{key}\" holds a lone surrogate escape, which is no text");
+                        continue;
+                    }
+                    object? parsed = value is JsonValue v ? v.GetValueKind() switch
+                    {
+                        JsonValueKind.String => WholeString(v),
                         JsonValueKind.Number when v.TryGetValue<int>(out var i) => i,
                         JsonValueKind.Number when v.TryGetValue<double>(out var d) && d == Math.Floor(d) && d >= int.MinValue && d <= int.MaxValue => (int)d,
                         _ => null,
-                    };
-                    if (parsed == null) { problem = $"\"{key}\" is not a string or an integer"; break; }
-                    if (kinds != null && kinds.TryGetValue(key, out var kind) &&
+                    } : null;
+                    if (kinds != null && kinds.TryGetValue(key, out var kind) && parsed != null &&
                         (kind == StoreKind.String ? parsed is not string : parsed is not int))
+                        parsed = null;
+                    if (parsed == null)
                     {
-                        problem = $"\"{key}\" should be {(kind == StoreKind.String ? "a string" : "an integer")}";
-                        break;
+                        var want = kinds != null && kinds.TryGetValue(key, out var k2)
+                            ? (k2 == StoreKind.String ? "a string" : "an integer")
+                            : "a string or an integer";
+                        dropped.Add($"\"{key}\" should be {want}");
+                        continue;
                     }
                     read[key] = parsed;
                 }
-                if (problem == null)
-                    foreach (var (k, v) in read) entries[k] = v;
             }
         }
         catch (JsonException e) { problem = "not valid JSON (" + e.Message.Split('.')[0] + ")"; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = "unreadable (" + e.Message + ")"; }
+        catch (DecoderFallbackException) { problem = "not UTF-8 text"; }
+        catch (InvalidOperationException) { problem = "not valid JSON text (a key holds a lone surrogate escape)"; }
 
-        if (problem != null) SetAside(problem);
+        if (problem == null) return read;
+        SetAside(problem);
+        return path == null ? null : new Dictionary<string, object>();
+    }
+
+    /// <summary>The string, or null when it holds a lone surrogate escape ("\ud800"), which no string can hold.</summary>
+    private static string? WholeString(JsonValue value)
+    {
+        try
+        {
+            return value.GetValue<string>();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Leaves the file alone for the rest of the run: one log line, and the entries live in memory.</summary>
+    private Dictionary<string, object>? ToMemory(string why)
+    {
+        log.Write($"{label}: {why}; {label.ToLowerInvariant()} {(label == "Settings" ? "are" : "is")} kept in memory for this run");
+        path = null;
+        return null;
     }
 
     private void SetAside(string problem)
@@ -111,11 +182,11 @@ public sealed class KeyValueStore
         {
             for (int n = 1; File.Exists(aside); n++) aside = path + ".bad-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss") + "-" + n;
             File.Move(path!, aside);
-            log.Write($"Settings: {path} is {problem}; kept it as {aside} and started with defaults");
+            log.Write($"{label}: {path} is {problem}; kept it as {aside} and started with defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings: {path} is {problem} and could not be set aside ({e.Message}); settings are kept in memory for this run");
+            log.Write($"{label}: {path} is {problem} and could not be set aside ({e.Message}); {label.ToLowerInvariant()} {(label == "Settings" ? "are" : "is")} kept in memory for this run");
             path = null; // never overwrite what we could not read
         }
     }
@@ -128,42 +199,71 @@ public sealed class KeyValueStore
 
     public bool HasKey(string key) => entries.ContainsKey(key);
 
-    public void SetString(string key, string value) => entries[key] = value ?? "";
+    public void SetString(string key, string value)
+    {
+        entries[key] = value ?? "";
+        changed.Add(key);
+    }
 
-    public void SetInt(string key, int value) => entries[key] = value;
+    public void SetInt(string key, int value)
+    {
+        entries[key] = value;
+        changed.Add(key);
+    }
 
-    public void DeleteAll() => entries.Clear();
+    public void DeleteAll()
+    {
+        entries.Clear();
+        changed.Clear();
+        cleared = true;
+    }
 
     public IReadOnlyDictionary<string, object> Entries => entries;
 
-    /// <summary>Writes the whole store to its file atomically. A failure is logged and the entries stay in memory.</summary>
+    /// <summary>
+    /// Saves atomically: re-reads the file, puts this run's changes over what is there now (another instance's
+    /// choices stay), writes the result. A failure is logged and the entries stay in memory.
+    /// </summary>
     public void Flush()
     {
         FlushCount++;
         if (path == null) return;
-        string? tmp = null;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            Directory.CreateDirectory(dir);
-            var obj = new JsonObject();
-            foreach (var (k, v) in entries.OrderBy(e => e.Key, StringComparer.Ordinal))
-                obj[k] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
-            var bytes = Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-            tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (File.Exists(path) && (File.GetAttributes(path) & FileAttributes.ReadOnly) != 0)
             {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                ToMemory($"{path} is read-only");
+                return;
             }
-            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+
+        var onDisk = ReadFile(out _, saving: true);
+        if (onDisk == null) return;
+        var merged = cleared ? new Dictionary<string, object>(StringComparer.Ordinal) : onDisk;
+        foreach (var key in changed)
+            if (entries.TryGetValue(key, out var v)) merged[key] = v;
+        try
+        {
+            var obj = new JsonObject();
+            foreach (var (k, v) in merged.OrderBy(e => e.Key, StringComparer.Ordinal))
+                obj[k] = v is int i ? JsonValue.Create(i) : JsonValue.Create((string)v);
+            SafeFile.WriteAtomic(path, Encoding.UTF8.GetBytes(obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"));
+        }
+        catch (FileRefusedException e)
+        {
+            ToMemory($"could not save {path}: {e.Message}");
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write($"Settings: could not save {path}: {e.Message}");
-            // A write that did not reach the file leaves no half-made copy beside it.
-            try { if (tmp != null) File.Delete(tmp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            log.Write($"{label}: could not save {path}: {e.Message}");
+            return; // the changes stay marked, for the next save
         }
+        // What is in the file now is what this run reads from here on.
+        entries.Clear();
+        foreach (var (k, v) in merged) entries[k] = v;
+        changed.Clear();
+        cleared = false;
     }
 }

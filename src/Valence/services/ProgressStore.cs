@@ -39,7 +39,11 @@ public sealed class ProgressStore
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(settingsPath))!, FileName);
 
     /// <summary>Opens the progress file at <paramref name="path"/>; never throws for a bad or missing file.</summary>
-    public static ProgressStore Open(string path, DevLog log) => new(KeyValueStore.Open(path, log));
+    public static ProgressStore Open(string path, DevLog log) =>
+        new(KeyValueStore.Open(path, log, maxBytes: MaxFileBytes, label: "Progress"));
+
+    /// <summary>The largest progress file read: room for counts of some ten thousand compounds and equations.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     /// <summary>The progress beside <paramref name="settings"/>' file, or in memory when the settings are.</summary>
     public static ProgressStore Beside(KeyValueStore settings, DevLog log) =>

@@ -40,6 +40,47 @@ public class ScriptAndLabelTests
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData(60, "20000", 0)]  // 60 drags of 20,000 frames: 1.2 million events
+    [InlineData(0, "", 1_000_001)] // a million and one moves
+    public void A_script_past_a_million_events_is_refused(int drags, string dragFrames, int moves)
+    {
+        var lines = Enumerable.Range(0, drags).Select(i => $"{i + 1} drag 0 0 100 100 {dragFrames}")
+            .Concat(Enumerable.Range(0, moves).Select(i => $"{i + 1} move 1 1"));
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(lines, "big.txt"));
+        Assert.StartsWith("big.txt line ", e.Message);
+        Assert.Contains($"more than {InputScript.MaxEvents}", e.Message);
+    }
+
+    [Fact]
+    public void A_script_that_is_not_utf_8_is_refused_at_its_line()
+    {
+        var path = Path.GetTempFileName();
+        try
+        {
+            // "café" saved as Latin-1: read leniently it became "caf\ufffd", an object name no scene has.
+            File.WriteAllBytes(path, [.. "10 click 640 360\n20 click caf"u8, 0xE9, .. "Button\n"u8]);
+            var e = Assert.Throws<NotUtf8Exception>(() => InputScript.Load(path));
+            Assert.Equal($"{Path.GetFileName(path)} is not UTF-8 text: byte 0xE9 at line 2, column 13; save it as UTF-8", e.Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_refused_line_is_echoed_short_with_its_control_characters_escaped()
+    {
+        var line = "5 jump \u001b[2J\u0007" + new string('y', 5000) + "\r";
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(new[] { line }, "s.txt"));
+        var echoed = e.Message.Split('"')[1];
+        Assert.True(echoed.Length <= 200, echoed.Length.ToString());
+        Assert.StartsWith("5 jump \\u001b[2J\\u0007yyy", echoed);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
+        Assert.True(e.Message.Length < 400, e.Message);
+    }
+
     [Fact]
     public void A_script_played_by_the_headless_host_presses_a_named_button()
     {

@@ -115,10 +115,6 @@ public sealed class GameDataTests : IDisposable
         { "truncated", "{\n  \"lang\": \"RU" },
         { "not JSON", "lang=RUS\nSOUND=0\n" },
         { "wrong shape", "[\"lang\", \"RUS\"]" },
-        { "nested", "{\"lang\": {\"code\": \"RUS\"}}" },
-        { "language as a number", "{\"lang\": 5, \"SOUND\": 0}" },
-        { "sound as text", "{\"lang\": \"RUS\", \"SOUND\": \"off\"}" },
-        { "rating as a fraction", "{\"israted\": 0.5}" },
         { "not text at all", "\u0000\u0001\u00ff\u00fe" },
     };
 
@@ -141,6 +137,31 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal("GER", GameData.currentLang);
         Assert.True(GameData.IsRated());
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("{\"lang\": {\"code\": \"RUS\"}, \"SOUND\": 0}", "ENG", false, false)]
+    [InlineData("{\"lang\": 5, \"SOUND\": 0}", "ENG", false, false)]
+    [InlineData("{\"lang\": \"RUS\", \"SOUND\": \"off\"}", "RUS", true, false)]
+    [InlineData("{\"lang\": \"ITA\", \"israted\": 0.5}", "ITA", true, false)]
+    [InlineData("{\"lang\": \"ITA\", \"SOUND\": 0, \"israted\": true}", "ITA", false, false)]
+    public void A_key_of_the_wrong_type_loses_only_itself(string content, string lang, bool soundOn, bool rated)
+    {
+        File.WriteAllText(run.SettingsPath, content);
+        var host = run.NewRun();
+        GameData.InitLanguage();
+        Assert.Equal(lang, GameData.currentLang);
+        Assert.Equal(soundOn, GameData.IsSoundOn());
+        Assert.Equal(rated, GameData.IsRated());
+        Assert.Single(host.Log.Lines, l => l.StartsWith("Settings: ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(run.Folder, "settings.json.bad-*"));
+
+        GameData.SetGameRated();
+        run.NewRun();
+        GameData.InitLanguage();
+        Assert.Equal(lang, GameData.currentLang);
+        Assert.Equal(soundOn, GameData.IsSoundOn());
+        Assert.True(GameData.IsRated());
     }
 
     [Fact]

@@ -145,4 +145,92 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(written.AddMinutes(-5), File.GetLastWriteTimeUtc(ProgressPath));
         Assert.True(ProgressStore.Open(ProgressPath, new DevLog()).HasSeen("catch"));
     }
+
+    public static TheoryData<string> Places => new() { "fifo", "zero-device", "folder", "read-only", "too-large" };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public async Task Anything_but_a_writable_regular_file_of_at_most_1_MiB_is_left_as_it_is_and_progress_stays_in_memory(string place)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string big = "{\"made/H2O\": 1," + new string(' ', ProgressStore.MaxFileBytes) + "}";
+        switch (place)
+        {
+            case "fifo": // opening it waited for a writer for ever
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", [ProgressPath])) mk.WaitForExit();
+                break;
+            case "zero-device": File.CreateSymbolicLink(ProgressPath, "/dev/zero"); break; // read whole, it filled memory
+            case "folder": Directory.CreateDirectory(ProgressPath); break;
+            case "read-only":
+                File.WriteAllText(ProgressPath, "{\"made/H2O\": 4}");
+                File.SetUnixFileMode(ProgressPath, UnixFileMode.UserRead);
+                break;
+            case "too-large": File.WriteAllText(ProgressPath, big); break;
+        }
+        var log = new DevLog();
+
+        var p = await Task.Run(() =>
+        {
+            var store = ProgressStore.Open(ProgressPath, log);
+            store.CountMade("NaCl");
+            store.CountMade("NaCl");
+            return store;
+        }).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(2, p.MadeCount("NaCl"));
+        var line = Assert.Single(log.Lines, l => l.StartsWith("Progress: ", StringComparison.Ordinal));
+        Assert.EndsWith("progress is kept in memory for this run", line);
+        Assert.Empty(Directory.GetFiles(run.Folder, ".progress.json.*"));
+        switch (place)
+        {
+            case "zero-device": Assert.Equal("/dev/zero", new FileInfo(ProgressPath).LinkTarget); break;
+            case "folder": Assert.True(Directory.Exists(ProgressPath)); break;
+            case "read-only": Assert.Equal("{\"made/H2O\": 4}", File.ReadAllText(ProgressPath)); break;
+            case "too-large": Assert.Equal(big, File.ReadAllText(ProgressPath)); break;
+        }
+    }
+
+    [Fact]
+    public void A_progress_file_larger_than_a_settings_file_may_be_is_read_and_saved()
+    {
+        // Some thousands of compounds made: far past the settings' 64 KiB.
+        File.WriteAllText(ProgressPath, "{" + string.Join(",", Enumerable.Range(0, 4000).Select(i => $"\n  \"made/compound-number-{i:D5}\": 1")) + "\n}");
+        Assert.True(new FileInfo(ProgressPath).Length > KeyValueStore.MaxFileBytes);
+        var log = new DevLog();
+
+        var p = ProgressStore.Open(ProgressPath, log);
+        p.CountMade("H2O");
+
+        Assert.Equal(4001, ProgressStore.Open(ProgressPath, log).Collection().Count);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_count_no_string_can_hold_loses_only_itself()
+    {
+        File.WriteAllText(ProgressPath, "{\"made/H2O\": 3, \"made/CO2\": \"\\ud800\"}");
+        var log = new DevLog();
+
+        var p = ProgressStore.Open(ProgressPath, log);
+
+        Assert.Equal(new Dictionary<string, int> { ["H2O"] = 3 }, p.Collection());
+        Assert.StartsWith("Progress: ", Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void Two_games_on_one_progress_file_keep_what_each_other_made()
+    {
+        var first = ProgressStore.Open(ProgressPath, new DevLog());
+        var second = ProgressStore.Open(ProgressPath, new DevLog());
+
+        first.CountMade("H2O");
+        second.CountMade("CO2");
+        second.Submit("covalent", "1", 3, 20);
+        first.MarkSeen("catch");
+
+        var after = ProgressStore.Open(ProgressPath, new DevLog());
+        Assert.Equal(new Dictionary<string, int> { ["CO2"] = 1, ["H2O"] = 1 }, after.Collection());
+        Assert.Equal(3, after.Best("covalent", "1"));
+        Assert.True(after.HasSeen("catch"));
+    }
 }

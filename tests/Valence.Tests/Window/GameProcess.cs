@@ -93,8 +93,9 @@ internal static class GameProcess
         lock (rateGate) secondsPerFrame = Math.Max(secondsPerFrame ?? 0, rate);
     }
 
-    /// <summary>Runs the game with these arguments; withDisplay false removes every display from its environment.</summary>
-    public static GameRun Run(IEnumerable<string> arguments, bool withDisplay = true, int? timeoutSeconds = null, IReadOnlyDictionary<string, string>? env = null)
+    /// <summary>Runs the game with these arguments; withDisplay false removes every display from its environment;
+    /// <paramref name="dll"/> runs a copy of the game elsewhere instead of the built one.</summary>
+    public static GameRun Run(IEnumerable<string> arguments, bool withDisplay = true, int? timeoutSeconds = null, IReadOnlyDictionary<string, string>? env = null, string? dll = null)
     {
         var args = arguments.ToList();
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -107,7 +108,7 @@ internal static class GameProcess
             psi.ArgumentList.Add(DotnetHost);
         }
         else psi.FileName = DotnetHost;
-        psi.ArgumentList.Add(GameDll);
+        psi.ArgumentList.Add(dll ?? GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (!withDisplay)
         {
@@ -123,6 +124,36 @@ internal static class GameProcess
         var run = Finish(psi, timeoutSeconds ?? LimitFor(frames, dumped), "the game " + string.Join(' ', args));
         if (run.ExitCode == 0 && !dumped) Measured(frames, watch.Elapsed);
         return run;
+    }
+
+    /// <summary>Whether a virtual display of the test's own making can be started (xvfb-run is installed).</summary>
+    public static bool HasXvfbRun => xvfbRun.Value != null;
+
+    /// <summary>Runs the game on a virtual display of its own, started with these X server arguments (a screen of another depth, an extension off).</summary>
+    public static GameRun RunOnOwnXvfb(IEnumerable<string> args, string serverArgs, int timeoutSeconds = 60)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.FileName = xvfbRun.Value ?? throw new InvalidOperationException("no xvfb-run");
+        // The game's own exit code is kept in a file: xvfb-run's may be its own (a clean-up that failed beside
+        // parallel virtual displays), which says nothing of the game.
+        var codeFile = Path.GetTempFileName();
+        try
+        {
+            foreach (var a in new[] { "-a", "-s", serverArgs, "sh", "-c", "\"$0\" \"$@\"; echo $? > \"$VALENCE_EXIT_FILE\"", DotnetHost, GameDll })
+                psi.ArgumentList.Add(a);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            psi.Environment["DOTNET_NOLOGO"] = "1";
+            psi.Environment["VALENCE_EXIT_FILE"] = codeFile;
+            var run = Finish(psi, timeoutSeconds, "the game on Xvfb " + serverArgs);
+            var err = string.Join("\n", run.StdErr.Split('\n').Where(l => !l.StartsWith("xvfb-run: ", StringComparison.Ordinal)));
+            return int.TryParse(File.ReadAllText(codeFile).Trim(), out int code) ? run with { ExitCode = code, StdErr = err } : run;
+        }
+        finally
+        {
+            File.Delete(codeFile);
+        }
     }
 
     /// <summary>
@@ -196,6 +227,15 @@ internal sealed class WindowFactAttribute : FactAttribute
     {
         get => false;
         init { if (value && Skip == null && GameProcess.Tool("xdotool") == null) Skip = "xdotool is not installed: it moves the mouse for this test (apt-get install xdotool)"; }
+    }
+}
+
+/// <summary>A theory that starts virtual displays of its own: skipped, saying so, where xvfb-run is not installed.</summary>
+internal sealed class XvfbTheoryAttribute : TheoryAttribute
+{
+    public XvfbTheoryAttribute()
+    {
+        if (!GameProcess.HasXvfbRun) Skip = "xvfb-run is not installed: this test starts virtual displays of its own (apt-get install xvfb xauth)";
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Valence.Host;
 using Valence.Services;
 
 namespace Valence.Content;
@@ -49,11 +50,11 @@ public static class GameGlyphs
         // A broken data file is refused by its own loader with a clear line; here it only adds no characters.
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file),
+            using var doc = JsonDocument.Parse(GameFiles.ReadText(file),
                 new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             Walk(set, doc.RootElement);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
         }
     }

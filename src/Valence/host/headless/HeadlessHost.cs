@@ -181,6 +181,30 @@ public sealed class HeadlessHost
     /// <summary>The window loses (false) or gets back (true) the keyboard focus.</summary>
     public void SetWindowFocus(bool focused) => Engine.Input.WindowFocused = focused;
 
+    /// <summary>
+    /// The program's run without a window (<c>--headless</c>): the engine set up by <paramref name="prepare"/> plays
+    /// <paramref name="scene"/> for the given frames at a fixed frame time, each frame drawn into a null canvas, with
+    /// pointer and keys from a script and random play (either may be null). Ends early when the game quits.
+    /// <paramref name="afterFrame"/>, if given, is called with each frame's number after it is drawn.
+    /// </summary>
+    public static void RunProgram(Engine engine, Action<Engine> prepare, string scene, long frames, float frameTime,
+        InputScript? script, FuzzInput? fuzz, Action<long>? afterFrame = null)
+    {
+        prepare(engine);
+        engine.Scenes.LoadNow(scene);
+        var player = script != null ? new ScriptPlayer(script) : null;
+        for (long f = 1; f <= frames; f++)
+        {
+            player?.Apply(f, engine);
+            fuzz?.Apply(engine);
+            engine.Step(frameTime);
+            fuzz?.AfterStep(engine);
+            engine.Draw(NullCanvas.Instance);
+            afterFrame?.Invoke(f);
+            if (engine.QuitRequested) return;
+        }
+    }
+
     /// <summary>The named object; fails the caller if it is missing.</summary>
     public GameObject Find(string name) =>
         Engine.Find(name) ?? throw new InvalidOperationException($"no object named \"{name}\" in scene {Engine.Scenes.ActiveName}");

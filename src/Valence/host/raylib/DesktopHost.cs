@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Pointer and keys come from this script instead of the mouse and keyboard.</summary>
     public InputScript? Script { get; init; }
 
+    /// <summary>Random play (after the script's events, if any) instead of the mouse and keyboard.</summary>
+    public FuzzInput? Fuzz { get; init; }
+
     public required string RegularFont { get; init; }
     public required string BoldFont { get; init; }
 
@@ -74,7 +77,14 @@ public static class DesktopHost
     /// <summary>The log line that says what frame rate the window is paced to.</summary>
     public const string PacingLine = "Frames paced to";
 
-    /// <summary>Whether a window can be opened here; if not, the reason in one line.</summary>
+    private const string VirtualDisplayHint = "to run without a screen, use a virtual display: xvfb-run -a dotnet run --project src/Valence";
+
+    /// <summary>
+    /// Whether a window can be opened here; if not, the reason in one line. raylib's window crashes the process when
+    /// what it needs is missing, so it is asked for first: an X server that DISPLAY names and that lets this user in,
+    /// with OpenGL (GLX) and a 24-bit true-colour visual. A Wayland desktop serves the window through XWayland, which
+    /// DISPLAY names; a Wayland session without it cannot show the game.
+    /// </summary>
     public static bool HasDisplay(out string? problem)
     {
         problem = null;
@@ -82,29 +92,58 @@ public static class DesktopHost
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrWhiteSpace(display))
         {
-            // raylib crashes when its window cannot reach the X server that DISPLAY names; ask the server first.
-            if (XServerAnswers(display) != false) return true;
-            problem = $"the display {display} cannot be reached (no X server there, or it does not let this user in); to run without a screen, use a virtual display: xvfb-run -a dotnet run --project src/Valence";
+            problem = ProbeX(display);
+            return problem == null;
+        }
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (!string.IsNullOrWhiteSpace(wayland))
+        {
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            var socket = Path.IsPathRooted(wayland) ? wayland : string.IsNullOrEmpty(runtime) ? null : Path.Combine(runtime, wayland);
+            problem = socket == null || !File.Exists(socket)
+                ? $"the Wayland display {wayland} cannot be reached ({(socket == null ? "XDG_RUNTIME_DIR is not set" : "no socket at " + socket)}) and DISPLAY is not set; {VirtualDisplayHint}"
+                : $"the Wayland display {wayland} offers no XWayland (DISPLAY is not set), and the game's window needs X11; start XWayland, or {VirtualDisplayHint}";
             return false;
         }
-        if (!string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        problem = "no display was found (DISPLAY is not set); to run without a screen, use a virtual display: xvfb-run -a dotnet run --project src/Valence";
+        problem = $"no display was found (DISPLAY is not set); {VirtualDisplayHint}";
         return false;
     }
 
-    /// <summary>Whether the X server named by DISPLAY takes a connection; null when Xlib is not there to ask.</summary>
-    private static unsafe bool? XServerAnswers(string display)
+    /// <summary>What the X server DISPLAY names lacks for the game's window, or null when it has it all (or Xlib is not there to ask).</summary>
+    private static unsafe string? ProbeX(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null; // raylib's own window cannot load either; it says so itself
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close))
+                !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close) ||
+                !NativeLibrary.TryGetExport(x11, "XDefaultScreen", out var defaultScreen) ||
+                !NativeLibrary.TryGetExport(x11, "XMatchVisualInfo", out var matchVisual))
                 return null;
             nint connection = ((delegate* unmanaged<byte*, nint>)open)(null); // null: the display DISPLAY names
-            if (connection == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(connection);
-            return true;
+            if (connection == 0)
+                return $"the display {display} cannot be reached (no X server there, or it does not let this user in); {VirtualDisplayHint}";
+            try
+            {
+                int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(connection);
+                byte* visual = stackalloc byte[128]; // XVisualInfo is 64 bytes on 64-bit systems
+                const int TrueColor = 4;
+                if (((delegate* unmanaged<nint, int, int, int, byte*, int>)matchVisual)(connection, screen, 24, TrueColor, visual) == 0)
+                    return $"the display {display} has no 24-bit true-colour visual, which the game's window needs; {VirtualDisplayHint}";
+                if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
+                    return "OpenGL is not installed (libGL.so.1 is missing), which the game's window needs (apt-get install libgl1 libgl1-mesa-dri)";
+                // libGL stays loaded: raylib loads it again, and some drivers do not take being unloaded.
+                if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query))
+                    return "the OpenGL library has no GLX, which the game's window needs on X11";
+                int error, firstEvent;
+                if (((delegate* unmanaged<nint, int*, int*, int>)query)(connection, &error, &firstEvent) == 0)
+                    return $"the display {display} offers no OpenGL (its X server has no GLX extension); {VirtualDisplayHint}";
+                return null;
+            }
+            finally
+            {
+                ((delegate* unmanaged<nint, int>)close)(connection);
+            }
         }
         finally
         {
@@ -131,7 +170,9 @@ public static class DesktopHost
             options.Prepare?.Invoke(engine);
             engine.Scenes.LoadNow(options.Scene);
             player?.Apply(1, engine);
+            options.Fuzz?.Apply(engine);
             engine.Step(options.FixedDelta ?? 1f / 60f);
+            options.Fuzz?.AfterStep(engine);
             fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log, options.AdvanceOf);
             probe = new GlyphProbe(fonts, engine.Camera);
             engine.Draw(probe);
@@ -174,7 +215,7 @@ public static class DesktopHost
             canvas = new RaylibCanvas(engine.Camera, fonts!);
             canvas.Prepare(probe!.Pictures);
             bool events = false;
-            if (player == null)
+            if (player == null && options.Fuzz == null)
             {
                 events = GlfwEvents.Install(engine.Input, static p => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).ToVirtual(p), out var problem);
                 if (!events) log.Write($"Input: mouse and keys are sampled once a frame ({problem})");
@@ -207,7 +248,11 @@ public static class DesktopHost
             var box = Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (frames > 0 && !engine.QuitRequested) // the first frame was stepped while the window opened; a closing window draws its last frame again
             {
-                if (player != null) player.Apply(engine.Time.FrameCount + 1, engine);
+                if (player != null || options.Fuzz != null)
+                {
+                    player?.Apply(engine.Time.FrameCount + 1, engine);
+                    options.Fuzz?.Apply(engine);
+                }
                 else
                 {
                     if (!events) sampler.Post(engine.Input, box);
@@ -217,6 +262,7 @@ public static class DesktopHost
                 float dt = options.FixedDelta ?? Raylib.GetFrameTime();
                 int loads = engine.Scenes.LoadCount;
                 engine.Step(dt);
+                options.Fuzz?.AfterStep(engine);
                 if (engine.Scenes.LoadCount != loads) engine.StartLoaded(); // the new scene is drawn as it starts, not as built
                 if (engine.Input.GetKeyDown(Key.F11))
                 {

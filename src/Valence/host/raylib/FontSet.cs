@@ -41,12 +41,15 @@ internal sealed unsafe class FontSet : IDisposable
     public FontSet(string regularPath, string boldPath, int[] codepoints, DevLog log, Func<bool, int, float>? advanceOf)
     {
         this.advanceOf = advanceOf;
-        data = [File.ReadAllBytes(regularPath), File.ReadAllBytes(boldPath)];
+        data = [SafeFile.ReadAll(regularPath, MaxFontBytes), SafeFile.ReadAll(boldPath, MaxFontBytes)];
         this.log = log;
         foreach (var g in codepoints.Distinct().GroupBy(c => c >> 7)) listByBlock[g.Key] = g.Order().ToArray();
         CodepointCount = codepoints.Length;
         atlases = [new Atlas?[MaxSize + 1], new Atlas?[MaxSize + 1]];
     }
+
+    /// <summary>The largest font file read (the shipped ones are under 1 MiB); a device or FIFO in a font's place is refused.</summary>
+    public const int MaxFontBytes = 32 * 1024 * 1024;
 
     public int CodepointCount { get; }
 

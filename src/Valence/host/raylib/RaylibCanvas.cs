@@ -688,8 +688,19 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             var full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = Raylib.ExportImage(image, full);
-            if (!ok) error = "the image could not be written";
+            // raylib writes by name, following whatever is there: it writes a fresh file of a name nobody can guess,
+            // which then replaces the path (a FIFO there would have held the exit for ever, a link was written through).
+            var tmp = SafeFile.TemporaryBeside(full, ".png");
+            bool ok = Raylib.ExportImage(image, tmp);
+            try
+            {
+                if (ok) File.Move(tmp, full, overwrite: true);
+                else error = "the image could not be written";
+            }
+            finally
+            {
+                if (File.Exists(tmp)) File.Delete(tmp);
+            }
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
