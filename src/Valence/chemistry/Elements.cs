@@ -41,7 +41,7 @@ public static class Elements
         new("Al", 13, "Aluminium", 0xBFA6A6, 0, 121),
         new("Si", 14, "Silicon", 0xF0C8A0, 4, 111),
         new("P", 15, "Phosphorus", 0xFF8000, 3, 107),
-        new("S", 16, "Sulphur", 0xFFFF30, 2, 105),
+        new("S", 16, "Sulfur", 0xFFFF30, 2, 105),
         new("Cl", 17, "Chlorine", 0x1FF01F, 1, 102),
         new("Ar", 18, "Argon", 0x80D1E3, 0, 106),
         new("K", 19, "Potassium", 0x8F40D4, 0, 203),
@@ -85,6 +85,23 @@ public static class Elements
 
     private static readonly int[] s_orbitalCapacity = [2, 2, 6, 2, 6, 2, 10, 6, 2, 10, 6];
 
+    /// <summary>
+    /// Electrons in the outermost shell of a main-group atom: the s and p electrons of the highest shell number
+    /// its ground state reaches (O: 2s² 2p⁴, 6).
+    /// </summary>
+    public static int ValenceElectrons(int atomicNumber)
+    {
+        var counts = GroundStateConfiguration(atomicNumber);
+        int outer = 0;
+        for (int i = 0; i < counts.Length; i++) outer = Math.Max(outer, Orbitals[i][0] - '0');
+        int electrons = 0;
+        for (int i = 0; i < counts.Length; i++)
+        {
+            if (Orbitals[i][0] - '0' == outer) electrons += counts[i];
+        }
+        return electrons;
+    }
+
     /// <summary>The largest atomic number whose configuration is laid out (xenon).</summary>
     public const int MaxConfiguredNumber = 54;
 
@@ -127,7 +144,7 @@ public static class Elements
 }
 
 /// <summary>
-/// The elements of the covalent bonds game, in the game's element order (Calcium 0, Carbon 1, ... Sulphur 13, then
+/// The elements of the covalent bonds game, in the game's element order (Calcium 0, Carbon 1, ... Sulfur 13, then
 /// the halogens Fluorine 14, Bromine 15 and Iodine 16, which came later and so stand after the first fourteen): a view
 /// of <see cref="Elements"/>.
 /// </summary>
@@ -149,6 +166,13 @@ public static class ElementFacts
 
     /// <summary>How many covalent bonds each element usually forms, same order (see <see cref="ChemicalElement.UsualBonds"/>).</summary>
     public static readonly int[] UsualBonds = [.. s_rows.Select(e => e.UsualBonds)];
+
+    /// <summary>
+    /// Lone pairs each element keeps once it has made its usual bonds, same order: the valence electrons left
+    /// over, in pairs (O: 6 valence electrons, 2 bonds, 2 pairs). 0 for the metals.
+    /// </summary>
+    public static readonly int[] LonePairs =
+        [.. s_rows.Select(e => e.UsualBonds == 0 ? 0 : (Elements.ValenceElectrons(e.Number) - e.UsualBonds) / 2)];
 
     /// <summary>CPK colours (Jmol's table) as 0xRRGGBB, same order.</summary>
     public static readonly int[] CpkColours = [.. s_rows.Select(e => e.Cpk)];

@@ -83,6 +83,9 @@ public class CovalentGameScript : Component
     public SoundManager sfxManager = null!;
     public string[] elementShortNames = [];
     public BondInfo[] bondInfos = [];
+    /// <summary>The structure of each molecule, by molecule index: the check's answer key. A molecule without one
+    /// is judged by its bond rules alone.</summary>
+    public BondGraph[] structures = [];
 
     // ---- state of a scene load ----
     private int[] moleculeOrder = [];
@@ -100,6 +103,8 @@ public class CovalentGameScript : Component
     private MoleculeScript? molecule2;
     private readonly bool isTutorialShowing = true;
     private Tween? tutorTween;
+    // Atoms the last check found where the molecule has none like them; they stay marked until the bonds change.
+    private readonly HashSet<int> flaggedAtoms = new();
     private MoleculeScript? keyboardFirst;
 
     // The clock label is rebuilt only when the shown second or the word changes, so a frame allocates nothing.
@@ -117,6 +122,7 @@ public class CovalentGameScript : Component
     /// <summary>A card over the game holds it still: the clock stops and no bond can be drawn.</summary>
     public bool IsHeld => isHeld;
     internal bool IsDrawLineStarted => isDrawLineStarted;
+    internal IReadOnlyCollection<int> FlaggedAtoms => flaggedAtoms;
 
     internal float GameTimer
     {
@@ -241,6 +247,11 @@ public class CovalentGameScript : Component
         if (g > rules.Length)
         {
             Log.Write("Too much Bonds");
+            if (moleculeOrder[currentMoleID] < structures.Length)
+            {
+                flaggedAtoms.UnionWith(DrawnGraph().AtomsUnlike(structures[moleculeOrder[currentMoleID]]));
+                RefreshAtoms();
+            }
             sfxManager.PlaySFX(SoundManager.SFX_ERROR);
             infoDialog.ShowDialog(LangData.GetWord("game_bondsmismatch"), "-" + Show(timePenalty) + " s", false, 2);
             gameTimer -= timePenalty;
@@ -274,7 +285,27 @@ public class CovalentGameScript : Component
             }
         }
 
-        if (numMatchesFound == rules.Length)
+        int m = moleculeOrder[currentMoleID];
+        bool sameMolecule = numMatchesFound == rules.Length;
+        if (sameMolecule && m < structures.Length)
+        {
+            // The right bonds between the right elements are not enough: each must join the atoms the molecule's
+            // own bonds join (both H of hydrogen peroxide on one O has every bond kind right and is no molecule).
+            var drawn = DrawnGraph();
+            sameMolecule = drawn.IsIsomorphicTo(structures[m]);
+            if (!sameMolecule)
+            {
+                Log.Write("Structure mismatch");
+                flaggedAtoms.UnionWith(drawn.AtomsUnlike(structures[m]));
+            }
+        }
+        else if (m < structures.Length)
+        {
+            flaggedAtoms.UnionWith(DrawnGraph().AtomsUnlike(structures[m]));
+        }
+        RefreshAtoms();
+
+        if (sameMolecule)
         {
             sfxManager.PlaySFX(SoundManager.SFX_COMPOUNDMADE);
             infoDialog.ShowDialog(LangData.GetWord("game_eqnstatcorrect"), "+ " + Show(extraTimeAdded) + " s", true, 2);
@@ -310,6 +341,8 @@ public class CovalentGameScript : Component
             group.GetComponent<LineGroupScript>()?.RemoveChildren();
             Engine.Destroy(group);
         }
+        flaggedAtoms.Clear();
+        RefreshAtoms();
     }
 
     /// <summary>Holds the game still while a card is over it, and lets it go on.</summary>
@@ -420,6 +453,8 @@ public class CovalentGameScript : Component
             atom.gameManager = this;
             molecules[i] = atom;
         }
+        flaggedAtoms.Clear();
+        RefreshAtoms();
         var first = molecules[0].GameObject.Position;
         Log.Write("molecules[0].transform.position = " + Show(first));
         tutorHand.Position = first;
@@ -484,6 +519,47 @@ public class CovalentGameScript : Component
             group.mole2 = molecule2;
         }
         group.addLine(line);
+        flaggedAtoms.Clear();
+        RefreshAtoms();
+    }
+
+    /// <summary>The line groups still standing (a cleared group lingers in the container until the frame ends).</summary>
+    private IEnumerable<LineGroupScript> LiveGroups()
+    {
+        foreach (var child in lineGroupContainer.Children)
+        {
+            if (!child.PendingDestroy && !child.IsDestroyed && child.GetComponent<LineGroupScript>() is { } group)
+            {
+                yield return group;
+            }
+        }
+    }
+
+    /// <summary>The bonds drawn so far as a graph of the shown molecule's atoms.</summary>
+    internal BondGraph DrawnGraph() =>
+        new(molecules.Select(a => (int)a.currentElement).ToArray(),
+            LiveGroups().Select(g => (g.molecule1ID, g.molecule2ID, g.getBondCount())));
+
+    /// <summary>Gives every atom of the shown molecule its dots and ring for the bonds drawn now.</summary>
+    private void RefreshAtoms()
+    {
+        var bonds = new int[molecules.Length];
+        var angles = new List<float>[molecules.Length];
+        for (int i = 0; i < molecules.Length; i++) angles[i] = new List<float>();
+        foreach (var group in LiveGroups())
+        {
+            int a = group.molecule1ID, b = group.molecule2ID;
+            if (a >= molecules.Length || b >= molecules.Length) continue;
+            bonds[a] += group.getBondCount();
+            bonds[b] += group.getBondCount();
+            var d = molecules[b].getPosVec2() - molecules[a].getPosVec2();
+            angles[a].Add(MathF.Atan2(d.Y, d.X));
+            angles[b].Add(MathF.Atan2(-d.Y, -d.X));
+        }
+        for (int i = 0; i < molecules.Length; i++)
+        {
+            molecules[i].GetComponent<AtomDotsScript>()?.Show(bonds[i], angles[i], flaggedAtoms.Contains(i));
+        }
     }
 
     private LineGroupScript? CheckIfLinegroupExists()

@@ -1,10 +1,13 @@
+using System.Text;
+using Valence.Chemistry;
 using Valence.Host;
 
 namespace Valence.Covalent;
 
 /// <summary>
 /// Fills a column of labels with electron configurations, one element per label, once, when its object first
-/// starts. Shell numbers and electron counts are written in the small size beside full-size orbital letters.
+/// starts. Each orbital is written as chemists write it: the shell number and the lower-case orbital letter at full
+/// size, the electron count raised and small (oxygen: 1s² 2s² 2p⁴).
 /// </summary>
 public class ElectronConfigScript : Component
 {
@@ -12,20 +15,10 @@ public class ElectronConfigScript : Component
     public string[] elements = [];
     public string[] configValues = [];
 
-    public readonly string[] prefixes =
-    [
-        "<size=10>1</size>S",
-        "<size=10>2</size>S",
-        "<size=10>2</size>P",
-        "<size=10>3</size>S",
-        "<size=10>3</size>P",
-        "<size=10>4</size>S",
-        "<size=10>3</size>D",
-        "<size=10>4</size>P",
-        "<size=10>5</size>S",
-        "<size=10>4</size>D",
-        "<size=10>5</size>P",
-    ];
+    /// <summary>The orbitals in filling order.</summary>
+    public readonly string[] prefixes = Elements.Orbitals;
+
+    private const string SuperscriptDigits = "⁰¹²³⁴⁵⁶⁷⁸⁹";
 
     protected override void Start()
     {
@@ -35,15 +28,30 @@ public class ElectronConfigScript : Component
         }
     }
 
-    /// <summary>The orbitals of one line: for "2,2,4" the 1S, 2S and 2P labels each followed by its small count.</summary>
+    /// <summary>
+    /// The orbitals of one line, for "2,2,4" "1s² 2s² 2p⁴". The pieces are the counts of the orbitals in filling
+    /// order; a piece that is not a count is kept as it is, and pieces past the last orbital are left out.
+    /// </summary>
     public string ConfigText(string values)
     {
         string[] pieces = values.Split(',');
-        string text = "";
-        for (int j = 0; j < pieces.Length; j++)
+        var text = new StringBuilder();
+        for (int j = 0; j < pieces.Length && j < prefixes.Length; j++)
         {
-            text += prefixes[j] + "<size=10>" + pieces[j] + "</size>  ";
+            if (j > 0) text.Append(' ');
+            text.Append(prefixes[j]).Append(Superscript(pieces[j]));
         }
-        return text;
+        return text.ToString();
+    }
+
+    /// <summary>The digits of a count as superscript digits; anything else is kept.</summary>
+    public static string Superscript(string count)
+    {
+        var raised = new StringBuilder(count.Length);
+        foreach (char c in count)
+        {
+            raised.Append(c is >= '0' and <= '9' ? SuperscriptDigits[c - '0'] : c);
+        }
+        return raised.ToString();
     }
 }

@@ -53,6 +53,9 @@ public class EqnBalanceManager : Component
     /// <summary>Button colour after a right check, while the button moves on.</summary>
     public Color nextBtnColor = Color.White;
 
+    /// <summary>The atom tally under the card, or null where the scene has none.</summary>
+    public EquationTally? tally;
+
     private int[] eqnOrderArray = [];
     private int currentEqnID;
     private bool isHeld;
@@ -90,6 +93,8 @@ public class EqnBalanceManager : Component
 
     internal bool IsEquationCorrect => isEquationCorrect;
 
+    /// <summary>Nothing can be checked any more: the clock ran out or every equation is done.</summary>
+    internal bool IsFinished => isTimeUp || isGameOver;
     /// <summary>Whether the clock runs down now (not once time is up or every equation is done).</summary>
     internal bool ClockRunning => !isTimeUp && !isGameOver;
 
@@ -177,6 +182,12 @@ public class EqnBalanceManager : Component
             gameTimer -= WrongPenalty;
             SetStatus("game_eqnstatwrong");
             score?.Wrong(CurrentItem(equation), gameTimer);
+            // Balanced with a common factor (4, 2, 4 for 2, 1, 2) is still wrong; the tally says why.
+            if (equation.IsBalanced())
+            {
+                Log.Write("Balanced, not in the smallest whole numbers");
+                tally?.ShowNotSmallest();
+            }
         }
     }
 

@@ -10,6 +10,7 @@ namespace Valence.Services;
 /// <list type="table">
 /// <item><term>"lang"</term><description>string, default "ENG": the chosen language code (<see cref="SetLanguage"/>, <see cref="InitLanguage"/>).</description></item>
 /// <item><term>"SOUND"</term><description>integer, default 1: 1 is sound effects on, any other value off; 0 is written for off (the menu's sound button).</description></item>
+/// <item><term>"tally"</term><description>integer, default 1: 1 shows the equation game's atom tally, any other value hides it; 0 is written for off (the settings panel's tally switch).</description></item>
 /// <item><term>"israted"</term><description>integer, default 0: 1 when the game has been rated (<see cref="SetGameRated"/>, <see cref="IsRated"/>).</description></item>
 /// </list>
 /// Every write is flushed to storage at once.
@@ -22,6 +23,9 @@ public static class GameData
     /// <summary>Store key of the sound switch (the menu script's <c>SFX_PREF_ID</c>).</summary>
     public const string SOUND_KEY = "SOUND";
 
+    /// <summary>Store key of the equation game's atom tally switch.</summary>
+    public const string TALLY_KEY = "tally";
+
     /// <summary>Store key of the rating flag.</summary>
     public const string ISRATED_KEY = "israted";
 
@@ -33,6 +37,7 @@ public static class GameData
     {
         [LANG_KEY] = StoreKind.String,
         [SOUND_KEY] = StoreKind.Int,
+        [TALLY_KEY] = StoreKind.Int,
         [ISRATED_KEY] = StoreKind.Int,
     };
 
@@ -94,6 +99,16 @@ public static class GameData
     public static void SetSoundPref(int value)
     {
         Store.SetInt(SOUND_KEY, value);
+        Store.Flush();
+    }
+
+    /// <summary>Whether the equation game shows its atom tally: exactly when the stored switch is 1 (also when nothing is stored).</summary>
+    public static bool IsTallyOn() => Store.GetInt(TALLY_KEY, 1) == 1;
+
+    /// <summary>Stores the tally switch (1 on, 0 off) and flushes.</summary>
+    public static void SetTallyPref(int value)
+    {
+        Store.SetInt(TALLY_KEY, value);
         Store.Flush();
     }
 

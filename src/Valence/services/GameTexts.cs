@@ -15,6 +15,7 @@ public static class GameTexts
         new("ref_usualbonds", "Usual bonds", "Liaisons", "Ligações", "Enlaces", "Legami", "Число связей", "Bindungen"),
 
         // ---- equation game ----
+        new("eqn_notsmallest", "Balanced, but not in the smallest whole numbers", "Équilibrée, mais pas avec les plus petits nombres entiers", "Balanceada, mas não com os menores números inteiros", "Ajustada, pero no con los menores números enteros", "Bilanciata, ma non con i numeri interi più piccoli", "Уравнено, но коэффициенты не наименьшие целые", "Ausgeglichen, aber nicht mit den kleinsten ganzen Zahlen"),
 
         // ---- catch game ----
         // Why a game ended: {0} the atom's symbol, {1} the compound's formula, {2} how many of the atom it has.

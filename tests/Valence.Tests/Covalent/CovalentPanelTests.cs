@@ -89,14 +89,14 @@ public class CovalentPanelTests
     }
 
     [Theory]
-    [InlineData("1", "H : <size=10>1</size>S<size=10>1</size>  ")]
-    [InlineData("2,2,4", "H : <size=10>1</size>S<size=10>2</size>  <size=10>2</size>S<size=10>2</size>  <size=10>2</size>P<size=10>4</size>  ")]
-    [InlineData("2,,6", "H : <size=10>1</size>S<size=10>2</size>  <size=10>2</size>S<size=10></size>  <size=10>2</size>P<size=10>6</size>  ")]
-    [InlineData("2, 6", "H : <size=10>1</size>S<size=10>2</size>  <size=10>2</size>S<size=10> 6</size>  ")]
-    [InlineData("", "H : <size=10>1</size>S<size=10></size>  ")]
-    [InlineData("2,2,6,2,6,1,10", "H : <size=10>1</size>S<size=10>2</size>  <size=10>2</size>S<size=10>2</size>  <size=10>2</size>P<size=10>6</size>  "
-        + "<size=10>3</size>S<size=10>2</size>  <size=10>3</size>P<size=10>6</size>  <size=10>4</size>S<size=10>1</size>  <size=10>3</size>D<size=10>10</size>  ")]
-    public void A_configuration_line_writes_each_count_small_after_its_orbital_pieces_kept_as_they_are(string values, string expected)
+    [InlineData("1", "H : 1s¹")]
+    [InlineData("2,2,4", "H : 1s² 2s² 2p⁴")]
+    [InlineData("2,,6", "H : 1s² 2s 2p⁶")]
+    [InlineData("2, 6", "H : 1s² 2s ⁶")]
+    [InlineData("", "H : 1s")]
+    [InlineData("2,2,6,2,6,1,10", "H : 1s² 2s² 2p⁶ 3s² 3p⁶ 4s¹ 3d¹⁰")]
+    [InlineData("2,2,6,2,6,2,10,1", "H : 1s² 2s² 2p⁶ 3s² 3p⁶ 4s² 3d¹⁰ 4p¹")]
+    public void A_configuration_line_writes_each_orbital_in_lower_case_with_its_count_raised(string values, string expected)
     {
         var host = Tests.Host.TestHosts.With(e =>
         {
@@ -117,8 +117,8 @@ public class CovalentPanelTests
         var panel = play.Host.Find("referencePanel");
         var lines = panel.GetComponentsInChildren<Label>().Where(l => l.GameObject.Name.StartsWith("config_")).ToList();
         Assert.Equal(used.Order(), lines.Select(l => l.GameObject.Name["config_".Length..]).Order());
-        Assert.Equal("O : 1S2  2S2  2P4  ", play.Host.Find("config_O").GetComponent<Label>()!.PlainText);
-        Assert.Equal("Cl : 1S2  2S2  2P6  3S2  3P5  ", play.Host.Find("config_Cl").GetComponent<Label>()!.PlainText);
+        Assert.Equal("O : 1s² 2s² 2p⁴", play.Host.Find("config_O").GetComponent<Label>()!.PlainText);
+        Assert.Equal("Cl : 1s² 2s² 2p⁶ 3s² 3p⁵", play.Host.Find("config_Cl").GetComponent<Label>()!.PlainText);
         // Lines run by atomic number, H first.
         Assert.Equal("config_H", lines[0].GameObject.Name);
         foreach (var (symbol, bonds) in new[] { ("H", "1"), ("C", "4"), ("N", "3"), ("O", "2"), ("Cl", "1") })

@@ -52,6 +52,9 @@ internal sealed class CovalentPlay : IDisposable
 
     public Vector2 Atom(int id) => Game.Molecules[id].getPosVec2();
 
+    /// <summary>The Lewis dots and status ring of atom <paramref name="id"/> of the shown molecule.</summary>
+    public AtomDotsScript Dots(int id) => Game.Molecules[id].GetComponent<AtomDotsScript>()!;
+
     /// <summary>A point of the field that no atom covers (below the drawing).</summary>
     public Vector2 Empty => CovalentScene.FieldCentre + new Vector2(0, -3.3f);
 

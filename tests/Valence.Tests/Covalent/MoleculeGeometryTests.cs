@@ -105,4 +105,84 @@ public class MoleculeGeometryTests
                 break;
         }
     }
+
+    // Valence electrons by the element's group, kept here apart from the game's element table.
+    private static readonly Dictionary<string, int> s_valenceElectrons = new()
+    {
+        ["H"] = 1, ["C"] = 4, ["Si"] = 4, ["N"] = 5, ["P"] = 5, ["O"] = 6, ["S"] = 6, ["Cl"] = 7,
+    };
+
+    private static Vector2 P2(MoleculeAtom a) => new(a.X, a.Y);
+
+    [Fact]
+    public void The_flat_drawings_show_the_shapes_chemists_draw_for_each_centre_atom()
+    {
+        foreach (var m in s_molecules)
+        {
+            for (int centre = 0; centre < m.Atoms.Count; centre++)
+            {
+                var mine = m.Bonds.Where(b => b.From == centre || b.To == centre).ToList();
+                if (mine.Count < 2) continue;
+                int lonePairs = (s_valenceElectrons[m.Atoms[centre].Symbol] - mine.Sum(b => b.Order)) / 2;
+                var c = P2(m.Atoms[centre]);
+                var directions = mine
+                    .Select(b => P2(m.Atoms[b.From == centre ? b.To : b.From]) - c)
+                    .Select(v => MathF.Atan2(v.Y, v.X) * 180f / MathF.PI)
+                    .Select(a => a < 0 ? a + 360f : a)
+                    .Order().ToList();
+                // The angles between neighbouring arms going round the atom.
+                var gaps = directions.Select((a, k) => k + 1 < directions.Count ? directions[k + 1] - a : 360f - a + directions[0]).ToList();
+                string where = $"{m.Formula} atom {centre} ({m.Atoms[centre].Symbol}), arms at {string.Join(", ", directions.Select(d => d.ToString("0")))}°";
+                switch (mine.Count, lonePairs)
+                {
+                    case (2, 0): // linear: CO2, HCN, ethyne
+                        Assert.True(Math.Abs(gaps[0] - 180f) < 1f, where + ": should be a straight line");
+                        break;
+                    case (2, _): // bent by its lone pairs: water, hydrogen sulfide, the O of methanol and of hydrogen peroxide
+                        Assert.True(gaps.Min() >= 90f && gaps.Min() <= 140f, where + ": should be bent, as water is");
+                        break;
+                    case (3, 0): // trigonal planar: ethene, formaldehyde
+                        Assert.All(gaps, g => Assert.True(g >= 80f, where + ": two arms crowd each other"));
+                        break;
+                    case (3, 1): // a tripod with its lone pair on the open side, never a T with two arms in line
+                        // Never the flat T (two arms in line); the three-centre drawings ammonia and phosphine splay
+                        // all to one side, a pyramid's drawing with a chain (methylamine) may fan out.
+                        Assert.All(gaps, g => Assert.True(Math.Abs(g - 180f) > 10f, where + ": two arms in line, a T"));
+                        if (m.Atoms.Count == 4)
+                            Assert.True(gaps.Max() >= 190f, where + ": the three arms should splay to one side, none two in line");
+                        Assert.All(gaps, g => Assert.True(g >= 40f, where + ": two arms crowd each other"));
+                        break;
+                    case (4, 0): // tetrahedral, drawn as the cross of a flat formula
+                        Assert.All(gaps, g => Assert.True(Math.Abs(g - 90f) < 5f, where + ": should be a cross"));
+                        break;
+                    default:
+                        Assert.Fail(where + $": {mine.Count} bonds and {lonePairs} lone pairs is a shape no test here knows");
+                        break;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void The_flat_drawings_keep_the_balls_apart_and_no_bond_runs_through_a_third_atom()
+    {
+        float radius = CovalentScene.AtomRadius;
+        foreach (var m in s_molecules)
+        {
+            for (int i = 0; i < m.Atoms.Count; i++)
+                for (int j = i + 1; j < m.Atoms.Count; j++)
+                    Assert.True(Vector2.Distance(P2(m.Atoms[i]), P2(m.Atoms[j])) > 2 * radius + 0.3f, $"{m.Formula}: atoms {i} and {j} touch");
+            foreach (var b in m.Bonds)
+            {
+                Vector2 a = P2(m.Atoms[b.From]), d = P2(m.Atoms[b.To]) - a;
+                for (int k = 0; k < m.Atoms.Count; k++)
+                {
+                    if (k == b.From || k == b.To) continue;
+                    var p = P2(m.Atoms[k]);
+                    float t = Math.Clamp(Vector2.Dot(p - a, d) / d.LengthSquared(), 0f, 1f);
+                    Assert.True(Vector2.Distance(p, a + t * d) > radius, $"{m.Formula}: the bond {b.From}-{b.To} runs through atom {k}");
+                }
+            }
+        }
+    }
 }

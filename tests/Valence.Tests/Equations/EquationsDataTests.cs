@@ -35,6 +35,12 @@ public class EquationsDataTests
             """), "eq.json"));
 
         Assert.Equal("3Ca(OH)2 + 2H3PO4 → Ca3(PO4)2 + 6H2O", entry.ToString());
+        Assert.False(entry.Reversible);
+
+        var haber = Assert.Single(EquationsData.Parse(File("""
+            { "id": "haber", "reactants": ["N2", "H2"], "products": ["NH3"], "coefficients": [1, 3, 2], "reversible": true }
+            """), "eq.json"));
+        Assert.Equal("N2 + 3H2 ⇌ 2NH3", haber.ToString());
         Assert.Equal(["Ca(OH)2", "H3PO4", "Ca3(PO4)2", "H2O"], Enumerable.Range(0, entry.CompoundCount).Select(i => entry.Compound(i).Text));
     }
 
@@ -65,6 +71,8 @@ public class EquationsDataTests
         "equations[0]: field id: must be a non-empty string", "")]
     [InlineData("""{ "id": "water", "kind": 3, "reactants": ["H2", "O2"], "products": ["H2O"], "coefficients": [2, 1, 2] }""",
         "field kind: must be a string", "")]
+    [InlineData("""{ "id": "haber", "reactants": ["N2", "H2"], "products": ["NH3"], "coefficients": [1, 3, 2], "reversible": "yes" }""",
+        "equations[0] (haber): field reversible: must be true or false", "")]
     [InlineData("\"water\"", "equations[0]: field -: must be an object", "")]
     [InlineData(Water + ", " + Water, "equations[1] (water): field id: is used by an earlier entry", "")]
     // H2 + O2 -> H2O + H2O2 balances as 2,1,2,0 and 1,1,0,1 and every mix: a player's right balance could be called wrong.

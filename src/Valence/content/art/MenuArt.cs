@@ -122,6 +122,39 @@ public static class MenuArt
             new PolygonShape([new Vector2(-r * 0.07f, r * 0.5f), new Vector2(r * 0.4f, r * 0.22f), new Vector2(r * 0.4f, r * 0.02f), new Vector2(-r * 0.07f, r * 0.28f)], ink));
     }
 
+    /// <summary>Two counts either side of a bar ("2|2"): the equation game's atom tally row of the settings panel.</summary>
+    public static Picture TallyIcon(float d = 0.9f)
+    {
+        float r = d / 2;
+        var ink = Theme.AccentEdge;
+        return new Picture("tallyIcon", new Vector2(d, d),
+            new CircleShape(Vector2.Zero, r, Color.FromHex("#DBEAFE")),
+            new RingShape(Vector2.Zero, r * 0.9f, r, ink),
+            new TextShape("2", new Vector2(-r * 0.38f, 0), r * 0.8f, ink, TextAlign.Center, Bold: true),
+            new RectShape(Vector2.Zero, new Vector2(r * 0.09f, r * 0.9f), ink),
+            new TextShape("2", new Vector2(r * 0.38f, 0), r * 0.8f, ink, TextAlign.Center, Bold: true));
+    }
+
+    /// <summary>The tally switch: a green button with a tick while the tally is shown, a grey one with a cross while not.</summary>
+    public static Picture TallySwitch(bool on, float d = 1.1f)
+    {
+        float r = d / 2;
+        if (on)
+        {
+            return Round("tallyOnIcon", d, Theme.Good, Color.FromHex("#15803D"),
+            [
+                new LineShape(new Vector2(-r * 0.38f, 0), new Vector2(-r * 0.1f, -r * 0.3f), r * 0.14f, Ink),
+                new LineShape(new Vector2(-r * 0.1f, -r * 0.3f), new Vector2(r * 0.4f, r * 0.32f), r * 0.14f, Ink),
+            ]);
+        }
+        float k = r * 0.3f;
+        return Round("tallyOffIcon", d, Color.FromHex("#64748B"), Color.FromHex("#334155"),
+        [
+            new LineShape(new Vector2(-k, -k), new Vector2(k, k), r * 0.12f, Ink),
+            new LineShape(new Vector2(-k, k), new Vector2(k, -k), r * 0.12f, Ink),
+        ]);
+    }
+
     /// <summary>A water molecule of element balls joined by bonds, for the splash.</summary>
     public static Picture Water(float scale = 1f)
     {
@@ -170,16 +203,19 @@ public static class MenuArt
         var shapes = new List<Shape>
         {
             new RectShape(Vector2.Zero, size, fill, 0.25f, Color.Lerp(Theme.PanelEdge, tint, 0.4f), 0.03f),
-            new TextShape(c.Printed, new Vector2(0.35f, size.Y * 0.2f), 0.5f, CompoundArt.FormulaInk, Bold: true),
+            new TextShape(c.Printed, new Vector2(0.62f, size.Y * 0.2f), 0.5f, CompoundArt.FormulaInk, Bold: true),
         };
-        // the atoms, as a little column of balls on the card's left
+        // the atoms on the card's left, four to a row, each ball with its symbol: by colour alone calcium, chlorine
+        // and magnesium are all green
         var atoms = CompoundArt.AtomsInWrittenOrder(c.Written);
-        float d = 0.17f, x0 = -size.X / 2 + 0.3f;
+        const float d = 0.33f, step = d * 1.06f;
+        int rows = (atoms.Count + 3) / 4;
+        float x0 = -size.X / 2 + 0.12f + d / 2, y0 = size.Y * 0.2f + (rows - 1) * step / 2;
         for (int i = 0; i < atoms.Count; i++)
         {
             int col = i % 4, row = i / 4;
-            var at = new Vector2(x0 + col * d * 1.1f, size.Y * 0.2f + 0.1f - row * d * 1.1f);
-            shapes.Add(new CircleShape(at, d / 2, ElementArt.Cpk[atoms[i]], ElementArt.Outline, 0.015f));
+            var at = new Vector2(x0 + col * step, y0 - row * step);
+            shapes.AddRange(ElementArt.BallShapes(ElementSymbols.Written[atoms[i]], at, d / 2, 0.018f, highlight: false));
         }
         return new Picture("compoundCard" + c.Id, size, [.. shapes]);
     }

@@ -114,8 +114,9 @@ public static class CatchMenuUi
     /// <summary>The settings panel: the language button on the first row, the sound buttons on the second.</summary>
     private static (GameObject Panel, GameObject LangButton, GameObject SoundOn, GameObject SoundOff) SettingsPanel(Engine e, UIScript ui)
     {
-        // The panel reaches further down than its first two rows, for "Reset progress".
-        var panel = ModalPanel(e, "settingsPanel", new Vector2(7.4f, 4.8f + ResetRow), new Vector3(0, -ResetRow / 2, 0), ui.hideSettingsPanel);
+        // The panel reaches down past the sound row for the tally row and "Reset progress"; the rows above keep their
+        // places.
+        var panel = ModalPanel(e, "settingsPanel", new Vector2(7.4f, 7.1f), new Vector3(0, -1.15f, 0), ui.hideSettingsPanel);
         var close = Ui.IconButton(e, "settingsCloseButton", MenuArt.Close(), new Vector3(3.25f, 1.95f, 0), ui.hideSettingsPanel, panel, PanelOrder + 5);
         var gear = e.Create("settingsIcon", panel);
         gear.Position = new Vector3(0, 1.75f, 0);
@@ -139,10 +140,17 @@ public static class CatchMenuUi
         Ui.IconButton(e, "soundIcon", MenuArt.Note(), new Vector3(-2.2f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 2);
         var on = Ui.IconButton(e, "sfxButtonOn", MenuArt.Speaker(true), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
         var off = Ui.IconButton(e, "sfxButtonOff", MenuArt.Speaker(false), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
-        ResetProgressButton.Build(e, panel, new Vector3(0, -2.8f, 0), PanelOrder + 3);
+
+        var tally = e.Create("tallySwitch", panel);
+        var tallySwitch = tally.Add(new TallySwitch { sound = ui.gameScript?.GetComponent<SoundManager>() });
+        Ui.IconButton(e, "tallyIcon", MenuArt.TallyIcon(), new Vector3(-2.2f, -2.55f, 0), () => tallySwitch.Toggle(), panel, PanelOrder + 2);
+        tallySwitch.on = Ui.IconButton(e, "tallyButtonOn", MenuArt.TallySwitch(true), new Vector3(0.75f, -2.55f, 0), tallySwitch.Toggle, panel, PanelOrder + 3).GameObject;
+        tallySwitch.off = Ui.IconButton(e, "tallyButtonOff", MenuArt.TallySwitch(false), new Vector3(0.75f, -2.55f, 0), tallySwitch.Toggle, panel, PanelOrder + 3).GameObject;
+        tallySwitch.Apply();
+        ResetProgressButton.Build(e, panel, new Vector3(0, -3.7f, 0), PanelOrder + 3);
         // The game's version, small along the panel's foot.
         Ui.Label(e, "versionLabel", string.Format(CultureInfo.InvariantCulture, GameTexts.Get("settings_version"), GameVersion.Text),
-            new Vector3(0, -3.62f, 0), 17, new Vector2(4f, 0.3f), panel, Color.FromHex("#64748B"), order: PanelOrder + 2);
+            new Vector3(0, -4.42f, 0), 17, new Vector2(4f, 0.3f), panel, Color.FromHex("#64748B"), order: PanelOrder + 2);
         InOverlay(panel);
         off.SetActive(false);
         panel.SetActive(false);

@@ -37,6 +37,8 @@ public static class CovalentScene
     private static readonly Color DragLineColour = Color.FromHex("#FACC15");
     private static readonly Color RingColour = Color.FromHex("#FACC15");
     private static readonly Color OutlineColour = Color.FromHex("#1E293B");
+    private static readonly Color CalmRingColour = Color.FromHex("#5EEAD4");
+    private static readonly Color AlarmRingColour = Color.FromHex("#EF4444");
 
     /// <summary>Builds the game of one level (1 to 3), or of every entry when <paramref name="level"/> is null.</summary>
     /// <summary>The scene's background, top and bottom (its level screen has the same).</summary>
@@ -80,6 +82,8 @@ public static class CovalentScene
         controller.moleculeKeys = [.. molecules.Select(m => ProgressStore.MoleculeItem(m.Formula))];
         var names = new string[molecules.Count];
         var bondInfos = new CovalentGameScript.BondInfo[molecules.Count];
+        var structures = new BondGraph[molecules.Count];
+        var atomLook = new AtomLook(ringPicture);
         for (int m = 0; m < molecules.Count; m++)
         {
             var molecule = molecules[m];
@@ -92,11 +96,13 @@ public static class CovalentScene
                     (CovalentGameScript.Mole_Enum)rules[r].Mole1, (CovalentGameScript.Mole_Enum)rules[r].Mole2, rules[r].NumBonds);
             }
             bondInfos[m] = new CovalentGameScript.BondInfo(bonds);
+            structures[m] = new BondGraph(molecule.Atoms.Select(a => a.Element).ToArray(),
+                molecule.Bonds.Select(b => (b.From, b.To, b.Order)));
 
             var node = e.Create("Molecule_" + molecule.Formula, moleculesContainer);
             foreach (var atom in molecule.Atoms)
             {
-                MakeAtom(e, node, atom, ballPictures, ringPicture);
+                MakeAtom(e, node, atom, ballPictures, atomLook);
             }
             node.SetActive(false);
         }
@@ -160,6 +166,7 @@ public static class CovalentScene
         controller.sfxManager = sfx;
         controller.elementShortNames = ElementFacts.Symbols;
         controller.bondInfos = bondInfos;
+        controller.structures = structures;
         controllerObject.Add(controller);
 
         var howTo = HowToCard.Build(e, HowToCard.Covalent, controller.Hold, sfx);
@@ -179,8 +186,19 @@ public static class CovalentScene
         return go;
     }
 
-    private static void MakeAtom(Engine e, GameObject node, MoleculeAtom atom, Picture[] ballPictures, Picture ringPicture)
+    /// <summary>The pictures every atom shares: the selection ring and the two status rings.</summary>
+    private sealed class AtomLook(Picture selection)
     {
+        public readonly Picture Selection = selection;
+        public readonly Picture Calm = new("atomCalmRing", new Vector2(1.5f, 1.5f),
+            new RingShape(Vector2.Zero, AtomRadius + 0.03f, AtomRadius + 0.12f, CalmRingColour));
+        public readonly Picture Alarm = new("atomAlarmRing", new Vector2(1.6f, 1.6f),
+            new RingShape(Vector2.Zero, AtomRadius + 0.04f, AtomRadius + 0.19f, AlarmRingColour));
+    }
+
+    private static void MakeAtom(Engine e, GameObject node, MoleculeAtom atom, Picture[] ballPictures, AtomLook look)
+    {
+        var ringPicture = look.Selection;
         var go = e.Create("Mole_" + atom.Symbol, node);
         go.LocalPosition = new Vector3(atom.X, atom.Y, 0);
         var sprite = go.Add(new SpriteRenderer { Layer = Layers.World, Order = 10 });
@@ -197,6 +215,25 @@ public static class CovalentScene
         });
         // No separate authoring step here: the element is applied while the scene is built.
         script.updateElement();
+
+        // Lewis dots on the ball's face, dark on a light ball and light on a dark one, and the status ring behind
+        // the selection ring.
+        var dots = e.Create("lewisDots", go);
+        dots.LocalPosition = Vector3.Zero;
+        var dotsRenderer = dots.Add(new SpriteRenderer { Layer = Layers.World, Order = 11 });
+        var status = e.Create("statusRing", go);
+        status.LocalPosition = Vector3.Zero;
+        var statusRenderer = status.Add(new SpriteRenderer { Layer = Layers.World, Order = 8 });
+        go.Add(new AtomDotsScript
+        {
+            valence = ElementFacts.UsualBonds[atom.Element],
+            lonePairs = ElementFacts.LonePairs[atom.Element],
+            dots = dotsRenderer,
+            statusRing = statusRenderer,
+            calmRing = look.Calm,
+            alarmRing = look.Alarm,
+            dotColour = ElementArt.CpkOf(ElementFacts.Symbols[atom.Element]).Luminance > 0.45f ? OutlineColour : Color.White,
+        });
         // The keyboard reaches the atoms as one group: the arrows move among them, Enter chooses one, then bonds.
         go.Add(new Focusable { Group = "atoms", Activate = () => script.gameManager?.ChooseAtomByKeyboard(script) });
     }

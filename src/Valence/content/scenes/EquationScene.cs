@@ -86,6 +86,7 @@ public static class EquationScene
         manager.checkBtnImage = checkImage;
         manager.gameTimerText = timer;
         manager.winParticles = burst;
+        manager.tally = BuildTally(e, manager, entries);
         managerObject.Add(manager);
 
         var howTo = HowToCard.Build(e, HowToCard.Equations, manager.Hold, sound);
@@ -94,6 +95,51 @@ public static class EquationScene
         BackKey.AddTo(managerObject)
             .Closes(howTo.card!, () => howTo.Close(goOn: false))
             .Otherwise(manager.GoBackToMenuScreen);
+    }
+
+    /// <summary>Where the atom tally's chips sit, under the card; the line about the smallest numbers goes under them.</summary>
+    public const float TallyY = -1.3f, TallyNoteY = -1.87f;
+
+    private static readonly Color TallyEqualFill = Color.FromHex("#DCFCE7"), TallyEqualEdge = Color.FromHex("#16A34A");
+    private static readonly Color TallyOffFill = Color.FromHex("#F1F5F9"), TallyOffEdge = Color.FromHex("#94A3B8");
+
+    /// <summary>The atom tally: one chip per element of the longest equation, and the note line under them.</summary>
+    private static EquationTally BuildTally(Engine e, EqnBalanceManager manager, IReadOnlyList<EquationEntry> entries)
+    {
+        int most = entries.Select(en => Enumerable.Range(0, en.CompoundCount).SelectMany(i => en.Compound(i).Atoms.Keys).Distinct().Count())
+            .DefaultIfEmpty(1).Max();
+        var chipSize = new Vector2(2.0f, 0.56f);
+        var equal = new Picture("tallyEqual", chipSize, new RectShape(Vector2.Zero, chipSize, TallyEqualFill, 0.5f, TallyEqualEdge, 0.04f));
+        var unequal = new Picture("tallyUnequal", chipSize, new RectShape(Vector2.Zero, chipSize, TallyOffFill, 0.5f, TallyOffEdge, 0.03f));
+        var root = e.Create("equationTally");
+        root.Position = new Vector3(0, TallyY, 0);
+        var chips = new GameObject[most];
+        var texts = new Label[most];
+        var backs = new SpriteRenderer[most];
+        for (int i = 0; i < most; i++)
+        {
+            chips[i] = e.Create("tallyChip" + i, root);
+            chips[i].LocalPosition = Vector3.Zero;
+            backs[i] = chips[i].Add(new Image { Picture = unequal, Order = 1 });
+            texts[i] = Ui.Label(e, "tallyText" + i, "", new Vector3(0, TallyY, 0), 24, new Vector2(chipSize.X - 0.2f, chipSize.Y - 0.08f),
+                chips[i], EquationArt.Ink, bold: true, order: 2);
+        }
+        var note = Ui.Label(e, "tallyNote", "", new Vector3(0, TallyNoteY, 0), 26, new Vector2(15.5f, 0.5f), root, bold: true);
+        note.Color = Color.FromHex("#FDE68A");
+        note.Shadow = Theme.TextShadow;
+        return root.Add(new EquationTally
+        {
+            manager = manager,
+            chips = chips,
+            chipTexts = texts,
+            chipBacks = backs,
+            equalChip = equal,
+            unequalChip = unequal,
+            equalInk = Color.FromHex("#166534"),
+            unequalInk = EquationArt.Ink,
+            note = note,
+            chipWidth = chipSize.X,
+        });
     }
 
     /// <summary>One equation's card, hidden at its resting place, shrunk to fit the screen when it is long.</summary>
@@ -125,6 +171,8 @@ public static class EquationScene
         {
             prefixes = [.. pickers],
             prefixCorrectValues = [.. entry.Coefficients],
+            compoundAtoms = Enumerable.Range(0, entry.CompoundCount).Select(i => entry.Compound(i).Atoms).ToArray(),
+            reactantCount = entry.Reactants.Count,
         });
         root.SetActive(false);
         return script;
