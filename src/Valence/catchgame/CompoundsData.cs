@@ -16,6 +16,9 @@ public class CompoundsData : Component
     /// <summary>Element symbols joined by ",", one per atom: water is "H,H,O".</summary>
     public string[] compoundFormulaArray = [];
 
+    /// <summary>Each compound's formula as it is printed, with subscripts ("CaCl₂"), by compound id.</summary>
+    public string[] compoundPrintedArray = [];
+
     /// <summary>The formulas as chemists write them ("H2O", "Ca(OH)2"), by id: how a made compound is kept in the collection.</summary>
     public string[] compoundWrittenArray = [];
 

@@ -70,7 +70,7 @@ public class FlaskScript : Component, ITriggerHandler
             {
                 Log.Write("Bad Combo");
                 isGameOver = true;
-                gs.showGameOver();
+                gs.showBadCombination(i, required[i]);
                 return;
             }
             complete = false;

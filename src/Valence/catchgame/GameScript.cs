@@ -1,4 +1,7 @@
+using System.Numerics;
+using Valence.Chemistry;
 using Valence.Host;
+using Valence.Host.Physics;
 using Valence.Services;
 
 namespace Valence.CatchGame;
@@ -43,6 +46,9 @@ public partial class GameScript : Component
 
     public Label? makeCompoundTxt, numCompoundTxt, gameTimerText, gameModeText;
 
+    /// <summary>Under the "Game Over" words: why the game ended (the wrong atom, or the clock).</summary>
+    public Label? gameOverReasonText;
+
     public GameObject? menuTopButtonsPanel, gameTitle, langButton, gameModeButton, gameModeButton2, gameModeButtonCovalent,
         splashBG, splashTitle, flaskMoveHandler, backButton;
 
@@ -61,6 +67,15 @@ public partial class GameScript : Component
 
     public SoundManager? soundManager;
 
+    /// <summary>Shows the page's address when the machine cannot open it.</summary>
+    public AddressNotice? addressNotice;
+
+    /// <summary>The "?" shown with the back button during a game.</summary>
+    public GameObject? playHelpButton;
+
+    /// <summary>The catch game's how-to card.</summary>
+    public Valence.Content.HowToCard? howTo;
+
     /// <summary>The game's score and records, on the controller's own object; none in a bare test scene.</summary>
     private ScoreKeeper? score;
 
@@ -76,6 +91,11 @@ public partial class GameScript : Component
 
     private int shownSeconds = int.MinValue;
     private string shownTimeWord = "";
+
+    // While a card is over the game: the spawners' switches and the falling elements' bodies as they were.
+    private bool isHeld;
+    private readonly List<(Spawner Spawner, bool Active)> heldSpawners = new(3);
+    private readonly List<(RigidBody Body, BodyKind Kind, Vector2 Velocity)> heldBodies = new();
 
     public const string MODE_RAPID_TEXT = "Mode:Rapid";
     public const string MODE_RELAXED_TEXT = "Mode:Relaxed";
@@ -104,6 +124,7 @@ public partial class GameScript : Component
     public void StartGame()
     {
         Show(backButton, true);
+        Show(playHelpButton, true);
         Show(langButton, false);
         Show(gameModeButton, false);
         Show(gameModeButton2, false);
@@ -171,7 +192,7 @@ public partial class GameScript : Component
     public void ShowInfoPage()
     {
         PlaySFX(SoundManager.SFX_CLICK);
-        Engine.OpenUrl(INFO_PAGE_URL);
+        addressNotice?.Watch(Engine.OpenUrl(INFO_PAGE_URL), INFO_PAGE_URL);
     }
 
     public void restartGame()
@@ -184,14 +205,20 @@ public partial class GameScript : Component
 
     protected override void Update()
     {
+        if (isHeld) return;
         float dt = Time.DeltaTime;
-        if (isGameStarted && !isFormulaShowing)
+        // The clock stops when a game is lost, so a game lost on a wrong atom keeps the time it was lost at.
+        if (isGameStarted && !isFormulaShowing && !isGameOver)
         {
             gameTimer -= dt;
             if (gameTimer < 0)
             {
                 gameTimer = 0;
-                if (!isGameOver) showGameOver();
+                if (!isGameOver)
+                {
+                    SetText(gameOverReasonText, LangData.GetWord("game_eqntimeup"));
+                    showGameOver();
+                }
             }
             WriteClock();
         }
@@ -205,11 +232,17 @@ public partial class GameScript : Component
                 anim_CompoundFormula?.SetInteger("animdirection", -1);
             }
         }
-        if (Input.GetKeyUp(Key.Escape))
-        {
-            if (isGameStarted) restartGame();
-            else if (!isMenuActive) Engine.Quit();
-        }
+    }
+
+    /// <summary>
+    /// The back key when no panel or card is open over the scene: during or after a game it restarts the scene; on the
+    /// splash, or on a menu reached by a restart, it quits; on the menu between the first dismissal of the splash and
+    /// the first game it does nothing.
+    /// </summary>
+    public void OnBackKey()
+    {
+        if (isGameStarted) restartGame();
+        else if (!isMenuActive) Engine.Quit();
     }
 
     /// <summary>"Time:42s": rewritten only when the shown second or the word changes, from texts made once per load.</summary>
@@ -260,6 +293,47 @@ public partial class GameScript : Component
         }
     }
 
+    /// <summary>
+    /// Holds the game still while a card is over it, and lets it go on as it was: the clock and the formula's timer
+    /// stop, the dispensers drop nothing, the elements in the air stand where they are and the flask does not steer.
+    /// </summary>
+    public void Hold(bool held)
+    {
+        if (held == isHeld) return;
+        isHeld = held;
+        var steer = flaskMoveHandler?.GetComponent<FlaskMoveScript>();
+        if (steer != null) steer.Enabled = !held;
+        if (held)
+        {
+            foreach (var s in new[] { spawner1, spawner2, spawner3 })
+            {
+                if (s == null) continue;
+                heldSpawners.Add((s, s.spawnActive));
+                s.spawnActive = false;
+            }
+            foreach (var ball in Engine.FindAllWithTag("balls"))
+            {
+                if (ball.GetComponent<RigidBody>() is not { } body || body.Kind == BodyKind.Static) continue;
+                heldBodies.Add((body, body.Kind, body.Velocity));
+                body.Velocity = Vector2.Zero;
+                body.Kind = BodyKind.Kinematic;
+            }
+            return;
+        }
+        foreach (var (s, active) in heldSpawners)
+            if (!s.GameObject.IsDestroyed) s.spawnActive = active && !isGameOver;
+        heldSpawners.Clear();
+        foreach (var (body, kind, velocity) in heldBodies)
+        {
+            if (body.GameObject.IsDestroyed) continue;
+            body.Kind = kind;
+            if (kind == BodyKind.Dynamic) body.Velocity = velocity;
+        }
+        heldBodies.Clear();
+    }
+
+    public bool IsHeld => isHeld;
+
     public void showGameOver()
     {
         isGameOver = true;
@@ -270,6 +344,24 @@ public partial class GameScript : Component
         PlaySFX(SoundManager.SFX_GAMEOVER);
         Show(flaskMoveHandler, false);
         Show(restartButton, true);
+    }
+
+    /// <summary>
+    /// The flask caught one atom too many of element <paramref name="element"/> (the compound needs
+    /// <paramref name="needed"/> of it): the game ends, saying which atom and why ("Cu is not in CaCl₂", "CaCl₂ has
+    /// only 2 Cl").
+    /// </summary>
+    public void showBadCombination(int element, int needed)
+    {
+        if (gameOverReasonText != null && currentCompoundID >= 0 && currentCompoundID < Data.compoundPrintedArray.Length)
+        {
+            string symbol = ElementSymbols.Written[element];
+            string formula = Data.compoundPrintedArray[currentCompoundID];
+            gameOverReasonText.Text = needed == 0
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, GameTexts.Get("catch_notin"), symbol, formula)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, GameTexts.Get("catch_toomany"), symbol, formula, needed);
+        }
+        showGameOver();
     }
 
     /// <summary>The current compound's formula, element symbols joined by ",".</summary>

@@ -45,14 +45,6 @@ public class UIScript : Component
         }
     }
 
-    protected override void Update()
-    {
-        if (Input.GetKeyUp(Key.Escape))
-        {
-            hideCompoundList();
-        }
-    }
-
     public void showSettingsPanel()
     {
         Click();

@@ -94,6 +94,7 @@ public class CovalentGameScript : Component
     private bool isGameOver;
     private bool isWaitingForNextClick;
     private bool isRefPanelShowing;
+    private bool isHeld;
     private bool isDrawLineStarted;
     private Vector2 lineStartPos;
     private Vector2 lineEndPos;
@@ -117,6 +118,9 @@ public class CovalentGameScript : Component
     internal bool IsGameOver => isGameOver;
     internal bool IsWaitingForNextClick => isWaitingForNextClick;
     internal bool IsRefPanelShowing => isRefPanelShowing;
+
+    /// <summary>A card over the game holds it still: the clock stops and no bond can be drawn.</summary>
+    public bool IsHeld => isHeld;
     internal bool IsDrawLineStarted => isDrawLineStarted;
     internal IReadOnlyCollection<int> FlaggedAtoms => flaggedAtoms;
 
@@ -158,7 +162,7 @@ public class CovalentGameScript : Component
         {
             return;
         }
-        if (!isRefPanelShowing)
+        if (!isRefPanelShowing && !isHeld)
         {
             gameTimer -= Time.DeltaTime;
             if (gameTimer < 0)
@@ -173,7 +177,7 @@ public class CovalentGameScript : Component
                 return;
             }
         }
-        if (!isDrawLineStarted || isRefPanelShowing)
+        if (!isDrawLineStarted || isRefPanelShowing || isHeld)
         {
             return;
         }
@@ -340,6 +344,9 @@ public class CovalentGameScript : Component
         flaggedAtoms.Clear();
         RefreshAtoms();
     }
+
+    /// <summary>Holds the game still while a card is over it, and lets it go on.</summary>
+    public void Hold(bool held) => isHeld = held;
 
     public void ShowRefPanel()
     {

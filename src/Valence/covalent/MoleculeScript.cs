@@ -64,7 +64,7 @@ public class MoleculeScript : Component
     protected override void Update()
     {
         // A press another control took for itself (a drag turning the 3D model) selects no atom.
-        if (gameManager == null || isFirstMolecule || !Input.GetMouseButton(0) || Input.PointerCaptured)
+        if (gameManager == null || gameManager.IsHeld || isFirstMolecule || !Input.GetMouseButton(0) || Input.PointerCaptured)
         {
             return;
         }

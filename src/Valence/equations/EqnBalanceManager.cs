@@ -58,6 +58,7 @@ public class EqnBalanceManager : Component
 
     private int[] eqnOrderArray = [];
     private int currentEqnID;
+    private bool isHeld;
     private float gameTimer;
     private bool isEquationCorrect;
     private SoundManager? soundManager;
@@ -121,9 +122,9 @@ public class EqnBalanceManager : Component
 
     protected override void Update()
     {
-        if (isGameOver)
+        if (isGameOver || isHeld)
         {
-            return; // the clock stops once every equation is done
+            return; // the clock stops once every equation is done, and while a card holds the game
         }
         gameTimer -= Time.DeltaTime;
         if (gameTimer < 0)
@@ -136,6 +137,16 @@ public class EqnBalanceManager : Component
             gameTimerText.Text = TimerText((int)gameTimer);
         }
     }
+
+    /// <summary>Holds the game still while a card is over it (the clock stops, the pickers take no taps), and lets it go on.</summary>
+    public void Hold(bool held)
+    {
+        isHeld = held;
+        foreach (var equation in equations)
+            foreach (var prefix in equation.prefixes) prefix.isEnabled = !held;
+    }
+
+    public bool IsHeld => isHeld;
 
     /// <summary>The check button's press: checks the shown equation, or moves on after a right check.</summary>
     public void CheckCurrentEqnStatus()
@@ -283,7 +294,11 @@ public class EqnBalanceManager : Component
         {
             eqnStatusText.Text = LangData.GetWord(key);
         }
+        statusShown?.Invoke(key);
     }
+
+    /// <summary>Told the word-table key of every status line shown (the scene marks right and wrong with it).</summary>
+    public Action<string>? statusShown;
 
     private string TimerText(int seconds)
     {

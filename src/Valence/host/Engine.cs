@@ -103,8 +103,8 @@ public sealed class Engine
     /// <summary>Takes back a quit (random play starts the game again instead of ending the run).</summary>
     internal void ResumeAfterQuit() => QuitRequested = false;
 
-    /// <summary>Opens a web address with the system's handler. Failures are logged; the game goes on.</summary>
-    public void OpenUrl(string url) => Platform.OpenUrl(url);
+    /// <summary>Opens a web address with the system's handler. Failures are logged; the game goes on and may show them.</summary>
+    public UrlOpening OpenUrl(string url) => Platform.OpenUrl(url);
 
     // ---------------------------------------------------------------- objects
 

@@ -18,10 +18,17 @@ public static class GameTexts
         new("eqn_notsmallest", "Balanced, but not in the smallest whole numbers", "Équilibrée, mais pas avec les plus petits nombres entiers", "Balanceada, mas não com os menores números inteiros", "Ajustada, pero no con los menores números enteros", "Bilanciata, ma non con i numeri interi più piccoli", "Уравнено, но коэффициенты не наименьшие целые", "Ausgeglichen, aber nicht mit den kleinsten ganzen Zahlen"),
 
         // ---- catch game ----
+        // Why a game ended: {0} the atom's symbol, {1} the compound's formula, {2} how many of the atom it has.
+        new("catch_notin", "{0} is not in {1}", "{0} n'est pas dans {1}", "{0} não está em {1}", "{0} no está en {1}", "{0} non è in {1}", "{0} не входит в {1}", "{0} ist nicht in {1} enthalten"),
+        new("catch_toomany", "{1} has only {2} {0}", "{1} n'a que {2} {0}", "{1} tem só {2} {0}", "{1} solo tiene {2} {0}", "{1} ha solo {2} {0}", "В {1} только {2} {0}", "{1} hat nur {2} {0}"),
 
         // ---- molecule maker ----
 
         // ---- menu, settings and progress ----
+        new("menu_noopen", "This computer could not open this page:", "Cet ordinateur n'a pas pu ouvrir cette page :",
+            "Este computador não conseguiu abrir esta página:", "Este ordenador no pudo abrir esta página:",
+            "Questo computer non è riuscito ad aprire questa pagina:", "Этому компьютеру не удалось открыть страницу:",
+            "Dieser Computer konnte diese Seite nicht öffnen:"),
         new("coll_molecules", "Molecules", "Molécules", "Moléculas", "Moléculas", "Molecole", "Молекулы", "Moleküle"),
         new("coll_equations", "Equations", "Équations", "Equações", "Ecuaciones", "Equazioni", "Уравнения", "Gleichungen"),
         new("reset_progress", "Reset progress", "Effacer la progression", "Apagar progresso", "Borrar progreso", "Azzera i progressi", "Сбросить прогресс", "Fortschritt löschen"),
@@ -82,6 +89,36 @@ public static class GameTexts
         new("pause_hint", "P, Enter or a click goes on", "P, Entrée ou un clic pour reprendre", "P, Enter ou um clique para continuar", "P, Intro o un clic para seguir", "P, Invio o un clic per continuare", "P, Enter или щелчок — продолжить", "P, Eingabe oder ein Klick: weiter"),
 
         // ---- how to play ----
+        new("howto_title", "How to play", "Comment jouer", "Como jogar", "Cómo jugar", "Come si gioca", "Как играть", "So wird gespielt"),
+        new("howto_ok", "Got it", "Compris", "Entendi", "Entendido", "Ho capito", "Понятно", "Verstanden"),
+        new("howto_catch", "Hold below the dispensers and move to steer the flask under the atoms you need.",
+            "Maintenez le doigt sous les distributeurs et déplacez-le pour guider la fiole sous les atomes voulus.",
+            "Mantenha pressionado abaixo dos dispensadores e mova para levar o frasco até os átomos certos.",
+            "Mantén pulsado bajo los dispensadores y muévete para llevar el matraz bajo los átomos que necesitas.",
+            "Tieni premuto sotto i distributori e muoviti per portare la beuta sotto gli atomi che servono.",
+            "Удерживайте палец под дозаторами и ведите его, чтобы подставить колбу под нужные атомы.",
+            "Halte unter den Spendern gedrückt und lenke den Kolben unter die passenden Atome."),
+        new("howto_maker", "Drop element tiles into the build area to make the molecules named above.",
+            "Déposez les éléments dans la zone de construction pour former les molécules nommées en haut.",
+            "Solte os elementos na área de montagem para formar as moléculas indicadas acima.",
+            "Suelta los elementos en la zona de construcción para formar las moléculas indicadas arriba.",
+            "Trascina gli elementi nell'area di costruzione per formare le molecole indicate in alto.",
+            "Перетаскивайте элементы в зону сборки, чтобы собрать молекулы, названные вверху.",
+            "Zieh Elemente in das Baufeld, um die oben genannten Moleküle zu bauen."),
+        new("howto_covalent", "Drag from atom to atom to draw each bond of the molecule, then check.",
+            "Glissez d'un atome à l'autre pour tracer chaque liaison de la molécule, puis vérifiez.",
+            "Arraste de um átomo a outro para desenhar cada ligação da molécula e depois verifique.",
+            "Arrastra de un átomo a otro para dibujar cada enlace de la molécula y luego comprueba.",
+            "Trascina da un atomo all'altro per tracciare ogni legame della molecola, poi verifica.",
+            "Проведите от атома к атому, чтобы нарисовать каждую связь молекулы, затем проверьте.",
+            "Zieh von Atom zu Atom, um jede Bindung des Moleküls zu zeichnen, und prüfe dann."),
+        new("howto_equations", "Tap a coefficient to change it until both sides have the same atoms.",
+            "Touchez un coefficient pour le changer jusqu'à avoir les mêmes atomes des deux côtés.",
+            "Toque num coeficiente para mudá-lo até os dois lados terem os mesmos átomos.",
+            "Toca un coeficiente para cambiarlo hasta que ambos lados tengan los mismos átomos.",
+            "Tocca un coefficiente per cambiarlo finché i due lati hanno gli stessi atomi.",
+            "Нажимайте на коэффициент, чтобы менять его, пока атомов слева и справа не станет поровну.",
+            "Tippe auf einen Koeffizienten, um ihn zu ändern, bis beide Seiten dieselben Atome haben."),
     ];
 
     private static readonly Dictionary<string, WordRow> s_byKey = Index();

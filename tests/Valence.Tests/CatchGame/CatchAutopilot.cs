@@ -10,9 +10,10 @@ namespace Valence.Tests.CatchGame;
 /// Plays the catch game with the pointer as a player would: it holds the pointer low on the screen and moves it
 /// sideways, so that the flask goes under the next element the formula still needs and keeps clear of the others.
 /// A careless player goes under every element, wanted or not. With keys, it steers with Left and Right instead,
-/// holding one while the flask is more than a step away from where it wants to be.
+/// holding one while the flask is more than a step away from where it wants to be. With a reaction time the pilot
+/// moves, each frame, toward where it decided to go that long before (what it saw then), as a steady human player does.
 /// </summary>
-internal sealed class CatchAutopilot(CatchHost c, bool careless = false, bool keys = false)
+internal sealed class CatchAutopilot(CatchHost c, bool careless = false, bool keys = false, float reactionSeconds = 0)
 {
     private Key? keyHeld;
 
@@ -32,10 +33,16 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false, bool ke
 
     const float PointerY = -2.6f;
 
+    /// <summary>About how fast an element falls past the flask's mouth, in world units a second.</summary>
+    const float FallSpeed = 6f;
+
     private readonly int[] need = new int[ElementSymbols.Count];
     private readonly List<(GameObject Go, Element El)> falling = new();
 
     public int Frames { get; private set; }
+
+    /// <summary>The places decided on and not yet acted on, oldest first.</summary>
+    private readonly Queue<float> decided = new();
 
     /// <summary>Steers for one frame and steps it.</summary>
     public void Step()
@@ -50,6 +57,13 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false, bool ke
             return;
         }
         float x = Steer(handler.Position.X, handler.Position.Y + CatchScene.MouthY);
+        int lag = (int)MathF.Round(reactionSeconds / c.Host.FrameTime);
+        if (lag > 0)
+        {
+            decided.Enqueue(x);
+            // Until the first decision is due, the hand stays where the flask is.
+            x = decided.Count > lag ? decided.Dequeue() : handler.Position.X;
+        }
         if (keys)
         {
             float gap = x - handler.Position.X, step = 0.85f * FlaskMoveScript.MaxGap;
@@ -78,6 +92,7 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false, bool ke
         if (keys) HoldKey(null);
         else c.Host.Release();
         c.Host.Step();
+        decided.Clear();
         return result || done();
     }
 
@@ -112,9 +127,11 @@ internal sealed class CatchAutopilot(CatchHost c, bool careless = false, bool ke
             else unwanted.Add(go.Position2);
         }
 
-        // Danger: unwanted elements close above the mouth.
-        bool Risky(float at) => unwanted.Any(u => u.Y < mouthY + 2.2f && MathF.Abs(u.X - at) < Reach);
-        bool PassesThrough(float from, float to) => unwanted.Any(u => u.Y < mouthY + 1.2f &&
+        // Danger: unwanted elements close above the mouth (with a reaction time, as far above as they fall before
+        // the hand acts).
+        float ahead = reactionSeconds * FallSpeed;
+        bool Risky(float at) => unwanted.Any(u => u.Y < mouthY + 2.2f + ahead && MathF.Abs(u.X - at) < Reach);
+        bool PassesThrough(float from, float to) => unwanted.Any(u => u.Y < mouthY + 1.2f + ahead &&
             u.X > MathF.Min(from, to) - Reach && u.X < MathF.Max(from, to) + Reach);
 
         if (target is float t && !Risky(t) && !PassesThrough(flaskX, t)) return t;

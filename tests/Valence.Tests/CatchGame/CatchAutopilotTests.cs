@@ -96,6 +96,29 @@ public class CatchAutopilotTests
     }
 
     [Fact]
+    public void A_steady_player_reaches_complete_in_relaxed_mode_within_three_games()
+    {
+        // A steady human: every move acts on what was seen 0.4 s before.
+        var c = new CatchHost(seed: 7);
+        var pilot = new CatchAutopilot(c, reactionSeconds: 0.4f);
+        int games = 0;
+        bool complete = false;
+        while (!complete && games < 3)
+        {
+            games++;
+            c.Play(GAMETYPE.RelaxedMode);
+            complete = pilot.PlayUntil(() => c.Label("makeCompoundTxt") == "Game Complete", 60 * 900);
+            if (complete) break;
+            Assert.Equal(0, c.Log.CountOf("Bad Combo")); // a steady player loses on the clock, not on a wrong atom
+            c.Host.Click("restartButton");
+            c.Log.Clear();
+        }
+        Assert.True(complete, $"not complete after {games} games, at compound {currentCompoundID} of {c.Game.compData!.compoundFormulaArray.Length}");
+        Assert.Equal("Great Job Scientist", c.Label("numCompoundTxt"));
+        Assert.Equal(0, c.Log.ErrorCount);
+    }
+
+    [Fact]
     public void A_player_who_catches_what_the_formula_does_not_want_loses_on_a_bad_combination()
     {
         var c = new CatchHost(seed: 6);

@@ -32,6 +32,10 @@ public class CatchTextFitTests
             ("gameOverText", [W("game_eqngameover")]),
             ("completeBannerText", [W("game_youareawesome").Trim()]),
             ("restartButtonText", [W("game_restarttext")]),
+            ("gameOverReasonText", [W("game_eqntimeup"),
+                string.Format(GameTexts.Get("catch_notin"), "Cu", "Na₂CO₃"), string.Format(GameTexts.Get("catch_toomany"), "Na", "Na₂CO₃", 2),
+                string.Format(GameTexts.Get("catch_notin"), "Mg", "H₃PO₄"), string.Format(GameTexts.Get("catch_toomany"), "O", "H₃PO₄", 4)]),
+            ("flaskTallyText", ["H 0/3   P 0/1   O 0/4", "Na 0/2   C 0/1   O 0/3"]),
         };
         var canvas = new FontCanvas();
         var probe = host.Engine.Create("probe").Add(new Label());

@@ -278,8 +278,9 @@ public class CompoundListTests
         }
         foreach (var r in host.Engine.FindComponents<Renderer>())
         {
-            bool inPanel = false; // this panel, or the other one (never open together: each one's dim covers the other's button)
-            for (var o = r.GameObject; o != null; o = o.Parent) inPanel |= o.Name is "settingsPanel" or "compoundsPanel";
+            // This panel, or another one (never open together: each one's dim covers the others' buttons).
+            bool inPanel = false;
+            for (var o = r.GameObject; o != null; o = o.Parent) inPanel |= o.Name is "settingsPanel" or "compoundsPanel" or "howToCard" or "addressPanel";
             bool splash = r.GameObject.Name.StartsWith("splash", StringComparison.Ordinal) || r.GameObject.Parent?.Name == "splashTitle";
             if (!inPanel && !splash)
                 Assert.True((r.Layer, r.Order).CompareTo((own.Layer, own.Order)) < 0, $"{r.GameObject.Name} is drawn over {panelName}");
@@ -298,55 +299,6 @@ public class CompoundListTests
         Assert.Equal("n0", host.TextOf("compoundName0"));
         Assert.Equal("n18", host.TextOf("compoundName18"));
         Assert.Equal(21, names.nameArray.Length);
-    }
-
-    [Fact]
-    public void The_back_key_closes_the_list_with_a_click_even_when_it_is_closed()
-    {
-        var host = MenuRun.AtMenu();
-        host.Click("compoundsButton");
-        int clicks = host.Clicks();
-        host.PressKey(Key.Escape);
-        Assert.False(host.Active("compoundsPanel"));
-        Assert.Equal(clicks + 1, host.Clicks());
-        host.PressKey(Key.Escape);
-        Assert.Equal(clicks + 2, host.Clicks());
-        Assert.False(host.Engine.QuitRequested); // the menu entered from the splash does not quit on the back key
-    }
-}
-
-public class BackKeyTests
-{
-    public enum State { Splash, MenuFromSplash, Playing, MenuAfterRestart }
-
-    private static HeadlessHost In(State state)
-    {
-        var host = MenuRun.Start();
-        if (state == State.Splash) return host;
-        host.Click("splashBG");
-        if (state == State.MenuFromSplash) return host;
-        host.Click("playButton");
-        if (state == State.Playing) return host;
-        host.Click("backButton");
-        host.Step();
-        return host;
-    }
-
-    [Theory]
-    [InlineData(State.Splash, true, false)]
-    [InlineData(State.MenuFromSplash, false, false)]
-    [InlineData(State.Playing, false, true)]
-    [InlineData(State.MenuAfterRestart, true, false)]
-    public void The_back_key_clicks_the_list_shut_in_every_state_and_the_scene_quits_or_restarts_as_its_state_says(State state, bool quits, bool restarts)
-    {
-        var host = In(state);
-        int loads = host.Engine.Scenes.LoadCount, clicks = host.Clicks();
-        host.PressKey(Key.Escape);
-        Assert.Equal(quits, host.Engine.QuitRequested);
-        Assert.Equal(restarts, host.Engine.Scenes.LoadCount > loads);
-        Assert.True(host.Clicks() > clicks);
-        Assert.False(host.Active("compoundsPanel"));
-        Assert.Equal(0, host.Log.ErrorCount);
     }
 }
 

@@ -60,15 +60,20 @@ public class CovalentAutopilotTests
         var driver = new RandomInputDriver(seed) { BackKeyChance = 0.01 };
         var rng = new Random(seed);
         int peak = start;
+        int loads = play.Host.Engine.Scenes.LoadCount;
         for (int chunk = 0; chunk < 24; chunk++)
         {
-            peak = Math.Max(peak, driver.Run(play.Host, 400));
-            if (play.Host.Engine.Scenes.ActiveName != SceneCatalog.Covalent)
+            int chunkPeak = driver.Run(play.Host, 400);
+            play.Host.Step(); // a back key released in the last frame has its scene load land
+            if (play.Host.Engine.Scenes.ActiveName == SceneCatalog.Covalent && play.Host.Engine.Scenes.LoadCount == loads)
+                peak = Math.Max(peak, chunkPeak); // a chunk that went back to the menu counted the menu's objects too
+            else
             {
                 LevelChoice.Choose(SceneCatalog.Covalent, LevelChoice.All); // the menu asks for a level again
                 play.Host.Start(SceneCatalog.Covalent); // the back button was hit: come back and go on
                 play.Host.Step();
             }
+            loads = play.Host.Engine.Scenes.LoadCount;
             // Drags as a hurried player makes them: from an atom or from nowhere, through anything, ending anywhere.
             for (int d = 0; d < 12; d++)
             {

@@ -272,13 +272,18 @@ public class EquationGameTests
         int built = play.Engine.ObjectCount;
         var driver = new RandomInputDriver(11) { BackKeyChance = 0.01 };
         int peak = 0;
-        for (int chunk = 0; chunk < 40; chunk++)
+        for (int chunk = 0; chunk < 200; chunk++)
         {
+            // The back key goes to the menu: come back and play on. A chunk that went there counted the menu's
+            // objects too, so only the chunks that stayed count.
             if (play.Engine.Scenes.ActiveName != "equations under test")
             {
                 play.Engine.Scenes.LoadNow("equations under test");
             }
-            peak = Math.Max(peak, driver.Run(play.Host, 500));
+            int loads = play.Engine.Scenes.LoadCount;
+            int chunkPeak = driver.Run(play.Host, 100);
+            play.Host.Step();
+            if (play.Engine.Scenes.LoadCount == loads) peak = Math.Max(peak, chunkPeak);
         }
         Assert.Equal(0, play.Host.Log.ErrorCount);
         Assert.InRange(peak, 1, built + 5 + SummaryCard.MaxObjects); // the summary card of a game that ended
@@ -347,6 +352,43 @@ public class EquationGameTests
             float textPx = EquationArt.FormulaSize * 0.6f * eq.GameObject.LossyScale.Y * Camera.PixelsPerUnit;
             Assert.True(textPx >= 18, $"{eq.GameObject.Name}: subscripts only {textPx:0} px");
         }
+    }
+
+    [Theory]
+    [InlineData("ENG")]
+    [InlineData("RUS")]
+    [InlineData("GER")]
+    public void Right_and_wrong_status_lines_are_coloured_and_marked_beside_their_words_and_the_first_line_is_plain(string lang)
+    {
+        var play = EquationPlay.Start(seed: 5, lang: lang);
+        var status = play.Host.Find("eqnStatusText").GetComponent<Label>()!;
+        var mark = play.Host.Find("eqnStatusMark").GetComponent<Label>()!;
+        void Expect(string key, string sign, Color colour)
+        {
+            Assert.Equal(LangData.GetWord(key), status.Text); // the word table's words, untouched
+            Assert.Equal(sign, mark.Text);
+            Assert.Equal(colour, status.Color);
+            if (sign.Length == 0) return;
+            Assert.Equal(colour, mark.Color);
+            // Just left of the words, on screen, not over them.
+            float wordsLeft = status.GameObject.Position.X - FontMetrics.For(true).Measure(status.Text, status.FontSize) * status.FitScale / Camera.PixelsPerUnit / 2;
+            float markRight = mark.GameObject.Position.X + FontMetrics.For(true).Measure(sign, mark.FontSize) / Camera.PixelsPerUnit / 2;
+            Assert.InRange(wordsLeft - markRight, 0.05f, 0.6f);
+            Assert.True(mark.GameObject.Position.X - 0.5f > -Camera.ScreenWidth / 2f / Camera.PixelsPerUnit);
+        }
+
+        Expect("game_eqnstatus", "", Theme.Text);
+        Assert.True(play.WaitForCheck());
+        var entry = play.CurrentEntry();
+        play.SetCoefficients(entry.Coefficients.Select((c, i) => i == 0 ? c % EquationsData.MaxCoefficient + 1 : c).ToList());
+        play.PressCheck();
+        Expect("game_eqnstatwrong", "✗", Theme.WrongText);
+        play.SetCoefficients(entry.Coefficients);
+        play.PressCheck();
+        Expect("game_eqnstatcorrect", "✓", Theme.RightText);
+        play.PressCheck();
+        Assert.True(play.WaitForCheck());
+        Expect("game_eqnstatus", "", Theme.Text); // the next equation starts plain again
     }
 
     [Theory]

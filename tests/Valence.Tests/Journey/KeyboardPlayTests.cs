@@ -47,7 +47,7 @@ public class KeyboardPlayTests
         var c = Menu();
         var focus = c.Engine.Focus;
         Assert.Equal(
-            ["infoButton", "settingsButton", "playButton", "gameModeButton2", "gameModeButton", "gameModeButtonCovalent", "compoundsButton", "equationButton"],
+            ["helpButton", "infoButton", "settingsButton", "playButton", "gameModeButton2", "gameModeButton", "gameModeButtonCovalent", "compoundsButton", "equationButton"],
             focus.ReachableNames(c.Engine));
         Assert.False(focus.RingVisible);
 

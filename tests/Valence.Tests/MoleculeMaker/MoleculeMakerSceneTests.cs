@@ -395,8 +395,10 @@ public class MoleculeMakerSceneTests
                 play.Engine.Scenes.LoadNow(SceneCatalog.MoleculeMaker); // the back control was hit: play on
                 play.Host.Step();
             }
+            int loads = play.Engine.Scenes.LoadCount;
             int peak = driver.Run(play.Host, 250);
-            if (play.Engine.Scenes.ActiveName == SceneCatalog.MoleculeMaker)
+            play.Host.Step(); // a back key released in the last frame has its scene load land
+            if (play.Engine.Scenes.LoadCount == loads)
             {
                 Assert.True(peak <= bound, $"{peak} objects, more than {bound}");
                 play.AssertConsistent();

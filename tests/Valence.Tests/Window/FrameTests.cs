@@ -28,6 +28,8 @@ public sealed class FrameTests : IDisposable
             from = cam.WorldToScreen(maker.Find("elementButton0").Position2);
             to = cam.WorldToScreen(MoleculeMakerPlay.AreaDropPoint);
         }
+        // A returning player, who has seen the games' how-to cards: the trip goes straight into the games.
+        GameProcess.SeenEveryCard(dir);
         var script = Path.Combine(dir, "trip.txt");
         File.WriteAllLines(script,
         [
@@ -52,13 +54,37 @@ public sealed class FrameTests : IDisposable
         // Back at the menu, its pictures took the textures they had before the trip instead of being rendered again.
         var cache = System.Text.RegularExpressions.Regex.Match(log.Last(l => l.StartsWith("Texture cache: ")), @"(\d+) taken again$");
         Assert.True(cache.Success && int.Parse(cache.Groups[1].Value) >= 10, log.Last(l => l.StartsWith("Texture cache: ")));
+        AssertNoBlackFrame(frames, 190);
+    }
+
+    [WindowFact]
+    public void A_new_players_how_to_card_comes_up_without_a_black_frame()
+    {
+        // Fresh settings: the first PLAY brings the catch game's card, whose pictures are drawn for the first time;
+        // going on starts the game under it, and the "?" brings the card back over the game.
+        var script = Path.Combine(dir, "card.txt");
+        File.WriteAllLines(script, ["10 click 640 360", "40 click playButton", "80 click howToOkButton", "110 click playHelpButton"]);
+        var frames = Path.Combine(dir, "frames");
+        var run = GameProcess.Run(
+            ["--frames", "140", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
+            timeoutSeconds: GameProcess.LimitFor(140, dumped: true),
+            env: new Dictionary<string, string> { ["VALENCE_FRAME_DUMP"] = frames });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains(File.ReadAllLines(Path.Combine(dir, "log.txt")), l => l.StartsWith("currentCompoundID = "));
+        AssertNoBlackFrame(frames, 140);
+    }
+
+    /// <summary>Every saved frame shows a backdrop in its four corners, never black (a dim darkens it, no more).</summary>
+    private static void AssertNoBlackFrame(string frames, int count)
+    {
         var bad = new List<string>();
-        for (int f = 1; f <= 190; f++)
+        for (int f = 1; f <= count; f++)
         {
             var path = Path.Combine(frames, $"frame-{f:00000}.png");
             Assert.True(File.Exists(path), $"frame {f} was not saved");
             var png = PngImage.Load(path);
-            // Every scene's backdrop reaches the four corners and is never black there (the settings dim darkens it, no more).
             foreach (var (x, y) in new[] { (3, 3), (png.Width - 4, 3), (3, png.Height - 4), (png.Width - 4, png.Height - 4) })
             {
                 var (r, g, b) = png[x, y];
@@ -73,6 +99,7 @@ public sealed class FrameTests : IDisposable
     {
         // The press at frame 60 loads the menu at the end of that frame's update: the frame drawn then is the menu's first.
         var script = Path.Combine(dir, "back.txt");
+        GameProcess.SeenEveryCard(dir); // a returning player: the molecule maker opens without its card
         File.WriteAllLines(script, ["10 click 640 360", "30 click gameModeButton2", "60 click backButton"]);
         var shot = Path.Combine(dir, "back.png");
         int first = 0;
@@ -95,6 +122,7 @@ public sealed class FrameTests : IDisposable
     {
         // The menu's row of wide buttons look alike: each must get its own texture back, not one of them.
         var script = Path.Combine(dir, "trip.txt");
+        GameProcess.SeenEveryCard(dir); // a returning player: the molecule maker opens without its card
         File.WriteAllLines(script, ["10 click 640 360", "30 click gameModeButton2", "60 click backButton", "90 click gameModeButton2", "120 click backButton"]);
         var run = GameProcess.Run(
             ["--frames", "150", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,

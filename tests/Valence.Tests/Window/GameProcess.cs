@@ -17,6 +17,14 @@ internal sealed record GameRun(int ExitCode, string StdOut, string StdErr)
 /// </summary>
 internal static class GameProcess
 {
+    /// <summary>
+    /// Writes the progress of a player who has seen every game's how-to card into <paramref name="folder"/> (beside
+    /// its settings), so a run there goes straight into its games as a returning player's does.
+    /// </summary>
+    public static void SeenEveryCard(string folder) =>
+        File.WriteAllText(Path.Combine(folder, "progress.json"),
+            "{" + string.Join(", ", Valence.Content.HowToCard.Games.Select(g => $"\"seen/{g.Game}\": 1")) + "}\n");
+
     private static readonly Lazy<string?> xvfbRun = new(() => FindOnPath("xvfb-run"));
 
     public static bool HasDisplay => !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"));

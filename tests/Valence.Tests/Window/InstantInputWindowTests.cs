@@ -36,6 +36,7 @@ public sealed class InstantInputWindowTests : IDisposable
     /// <summary>Starts the game in a scene at the window's own size, runs the xdotool lines, waits for it to end.</summary>
     private GameRun Play(string scene, int frames, params string[] lines)
     {
+        GameProcess.SeenEveryCard(dir); // a returning player: the games open straight onto their play
         var script = string.Join("\n",
         [
             $"$GAME --scene {scene} --seed 7 --frames {frames} --settings '{Path.Combine(dir, "settings.json")}' --log '{Path.Combine(dir, "log.txt")}' &",

@@ -56,6 +56,7 @@ public sealed class KeyboardWindowTests : IDisposable
 
     private GameRun PlayInWindow(string scene, float seconds, IEnumerable<Step> steps)
     {
+        GameProcess.SeenEveryCard(dir); // a returning player: the games open straight onto their play
         var lines = new List<string>
         {
             $"$GAME --scene {scene} --seed {Seed} --frames {(int)(seconds * 60)} --settings '{Path.Combine(dir, "settings.json")}' --log '{Path.Combine(dir, "log.txt")}' &",

@@ -21,6 +21,9 @@ public abstract class WindowRun : IDisposable
     ];
 
     protected string[] LogLines => File.ReadAllLines(Path.Combine(dir, "log.txt"));
+
+    /// <summary>Progress beside the settings of a player who has seen every game's how-to card.</summary>
+    protected void SeenEveryCard() => GameProcess.SeenEveryCard(dir);
 }
 
 /// <summary>The real program in a real window (under the machine's display or a virtual one).</summary>
@@ -35,6 +38,7 @@ public sealed class WindowTests : WindowRun
     public void Every_scene_draws_a_full_screenshot_the_right_way_up(string scene)
     {
         var shot = Path.Combine(dir, "shots", scene + ".png"); // the folder does not exist yet
+        SeenEveryCard(); // a returning player: no how-to card over the scene
         var run = GameProcess.Run(Args(scene, 30, shot));
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -189,6 +193,7 @@ public sealed class TextureCacheWindowTests : WindowRun
         var calmRun = Task.Run(() => GameProcess.Run(ArgsIn(calmDir, "DuzivAvadIzuvi", 1330, Path.Combine(calmDir, "calm.png"), "--input", calm)));
 
         // Each language press restarts the menu; then the covalent game's reference panel shows its 3D model, and back.
+        SeenEveryCard(); // the covalent game opens straight onto the molecule
         var busy = Path.Combine(dir, "busy.txt");
         File.WriteAllLines(busy,
         [
@@ -260,5 +265,45 @@ public sealed class MouseWindowTests : WindowRun
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains(LogLines, l => l.StartsWith("Save New Lang "));
         Assert.True(File.Exists(settings), "the language choice was not stored");
+    }
+
+    [WindowFact(MovesTheMouse = true)]
+    public void A_new_player_meets_the_how_to_card_on_the_first_play_and_real_clicks_go_on_into_the_game()
+    {
+        // Where the card's button is, from the same scene played headless up to the card.
+        string play, ok;
+        using (SharedStateGate.Hold())
+        {
+            var host = new HeadlessHost(TestContent.FirstVisit).Start("DuzivAvadIzuvi");
+            host.Click("splashBG");
+            host.Seconds(0.3f);
+            string At(string name)
+            {
+                var p = ScriptPlayer.ObjectPoint(host.Engine, name);
+                return $"{(int)MathF.Round(p.X)} {(int)MathF.Round(p.Y)}";
+            }
+            play = At("playButton");
+            host.Click("playButton");
+            Assert.True(host.Find("howToCard").ActiveInHierarchy);
+            ok = At("howToOkButton");
+        }
+        string Click(string where) => $"xdotool mousemove --window $W {where} mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.2";
+        var script = string.Join("\n",
+            $"$GAME --frames 420 --settings '{Path.Combine(dir, "settings.json")}' --log '{Path.Combine(dir, "log.txt")}' &",
+            "GAME_PID=$!",
+            "W=$(xdotool search --sync --name '^Valence$' | head -1)",
+            "xdotool windowsize $W 1280 720; sleep 1.5",
+            Click("640 360"),
+            Click(play),
+            Click(ok),
+            "wait $GAME_PID");
+
+        var run = GameProcess.RunShell(script, frames: 420, waitSeconds: 1.5 + 3 * 1.35);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+        Assert.Contains(LogLines, l => l.StartsWith("currentCompoundID = ")); // the game started after the card
+        var progress = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json"))).RootElement;
+        Assert.Equal(1, progress.GetProperty("seen/catch").GetInt32());
     }
 }

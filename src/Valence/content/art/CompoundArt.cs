@@ -54,6 +54,7 @@ public static class CompoundArt
             maxNumCompounds = table.Count,
             compoundNameArray = NamesIn(table, GameData.currentLang),
             compoundFormulaArray = table.Compounds.Select(c => c.Formula).ToArray(),
+            compoundPrintedArray = table.Compounds.Select(c => c.Printed).ToArray(),
             compoundWrittenArray = table.Compounds.Select(c => c.Written).ToArray(),
             numMoleculesToMake = table.Compounds.Select(c => c.NumMoleculesToMake).ToArray(),
             compoundColors = table.Compounds.Select(c => new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A)).ToArray(),

@@ -52,7 +52,10 @@ public static class CatchMenuUi
         Word(Ui.Label(e, "classicLabel", "", new Vector3(LeftX, 1.25f, 0), 34, new Vector2(6, 0.8f), title, bold: true), "menu_classic").Shadow = Theme.TextShadow;
 
         // ---- the catch game: play, mode, compounds
-        var play = WordButton("playButton", "menu_playbtn", 0, LeftX, PlaySize, game.StartGame, fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
+        // The first PLAY shows how the game is played; the game starts when the player goes on from the card.
+        var howTo = HowToCard.Build(e, HowToCard.Catch, game.Hold, controller.GetComponent<SoundManager>());
+        game.howTo = howTo;
+        var play = WordButton("playButton", "menu_playbtn", 0, LeftX, PlaySize, () => howTo.FirstTimeThen(game.StartGame), fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 38);
         play.IsMainControl = true;
         string modeWords = game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? GameScript.MODE_RELAXED_TEXT : GameScript.MODE_RAPID_TEXT;
         var mode = Ui.Button(e, "gameModeButton", modeWords, new Vector3(LeftX, RowY[1], 0), WideButton, game.ToggleGameMode,
@@ -64,6 +67,7 @@ public static class CatchMenuUi
         var topBar = e.Create("menuTopButtonsPanel");
         Ui.IconButton(e, "settingsButton", MenuArt.Gear(), new Vector3(7.1f, 3.45f, 0), ui.showSettingsPanel, topBar);
         Ui.IconButton(e, "infoButton", MenuArt.Info(), new Vector3(5.95f, 3.45f, 0), game.ShowInfoPage, topBar);
+        Ui.IconButton(e, "helpButton", Ui.HelpIcon(Ui.BackDiameter), new Vector3(-7.1f, 3.45f, 0), () => howTo.Open(), topBar);
 
         // ---- the other three games (the third leaves with the title's card)
         var maker = WordButton("gameModeButton2", "menu_molemaker", 0, RightX, WideButton, game.LoadMoleculeMakerScene);
@@ -74,6 +78,8 @@ public static class CatchMenuUi
         var (settings, langButton, soundOn, soundOff) = SettingsPanel(e, ui);
         var (list, names) = CompoundList(e, ui, table, Word, content);
         var (splashBG, splashTitle) = Splash(e);
+        var address = AddressPanel(e, controller, ui);
+        game.addressNotice = address;
 
         ui.settingsPanel = settings;
         ui.compoundsPanel = list;
@@ -81,6 +87,13 @@ public static class CatchMenuUi
         ui.sfxButtonOff = soundOff;
         controller.Add(new HUDCompNamesScript { hudTextArray = names, compData = compData });
         LangDataChanger.AddTo(controller, [.. words]);
+        // The back key closes the open panel and does nothing else in that press; with none open it is the game's.
+        BackKey.AddTo(controller)
+            .Closes(howTo.card!, () => howTo.Close(goOn: false))
+            .Closes(list, ui.hideCompoundList)
+            .Closes(settings, ui.hideSettingsPanel)
+            .Closes(address.panel!, address.Hide)
+            .Otherwise(game.OnBackKey);
 
         game.menuTopButtonsPanel = topBar;
         game.gameTitle = title;
@@ -109,7 +122,6 @@ public static class CatchMenuUi
         gear.Position = new Vector3(0, 1.75f, 0);
         gear.Add(new Image { Picture = MenuArt.Gear(0.85f), Layer = Layers.Overlay, Order = PanelOrder + 2 });
 
-        Icon(e, panel, "languageIcon", MenuArt.Globe(), new Vector3(-2.2f, 0.35f, 0));
         var lang = e.Create("langButton", panel);
         lang.Position = new Vector3(0.75f, 0.35f, 0);
         lang.LocalScale = new Vector3(1.3f, 1.3f, 1);
@@ -120,15 +132,18 @@ public static class CatchMenuUi
         if (current >= 0) lang.GetComponent<Image>()!.Picture = select.langSprites[current];
         // The restart after a language press is a wait of the button's own: the panel stays open until it comes.
         var dim = panel.Find("settingsPanelDim")!.GetComponent<TapArea>()!;
-        lang.GetComponent<Button>()!.AddListener(() => close.Interactable = dim.Interactable = false);
+        var langPress = lang.GetComponent<Button>()!;
+        // The globe and the note act as the buttons beside them do.
+        var globe = Ui.IconButton(e, "languageIcon", MenuArt.Globe(), new Vector3(-2.2f, 0.35f, 0), langPress.Press, panel, PanelOrder + 2);
+        langPress.AddListener(() => close.Interactable = dim.Interactable = globe.Interactable = false);
 
-        Icon(e, panel, "soundIcon", MenuArt.Note(), new Vector3(-2.2f, -1.3f, 0));
+        Ui.IconButton(e, "soundIcon", MenuArt.Note(), new Vector3(-2.2f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 2);
         var on = Ui.IconButton(e, "sfxButtonOn", MenuArt.Speaker(true), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
         var off = Ui.IconButton(e, "sfxButtonOff", MenuArt.Speaker(false), new Vector3(0.75f, -1.3f, 0), ui.ToggleSound, panel, PanelOrder + 3).GameObject;
 
-        Icon(e, panel, "tallyIcon", MenuArt.TallyIcon(), new Vector3(-2.2f, -2.55f, 0));
         var tally = e.Create("tallySwitch", panel);
         var tallySwitch = tally.Add(new TallySwitch { sound = ui.gameScript?.GetComponent<SoundManager>() });
+        Ui.IconButton(e, "tallyIcon", MenuArt.TallyIcon(), new Vector3(-2.2f, -2.55f, 0), () => tallySwitch.Toggle(), panel, PanelOrder + 2);
         tallySwitch.on = Ui.IconButton(e, "tallyButtonOn", MenuArt.TallySwitch(true), new Vector3(0.75f, -2.55f, 0), tallySwitch.Toggle, panel, PanelOrder + 3).GameObject;
         tallySwitch.off = Ui.IconButton(e, "tallyButtonOff", MenuArt.TallySwitch(false), new Vector3(0.75f, -2.55f, 0), tallySwitch.Toggle, panel, PanelOrder + 3).GameObject;
         tallySwitch.Apply();
@@ -222,11 +237,25 @@ public static class CatchMenuUi
         return panel;
     }
 
-    private static void Icon(Engine e, GameObject parent, string name, Picture picture, Vector3 at)
+    /// <summary>
+    /// The small panel that shows the information page's address when the machine has nothing to open web pages
+    /// with: a line that says so, the address, and a close button.
+    /// </summary>
+    private static AddressNotice AddressPanel(Engine e, GameObject controller, UIScript ui)
     {
-        var go = e.Create(name, parent);
-        go.Position = at;
-        go.Add(new Image { Picture = picture, Order = PanelOrder + 2 });
+        var notice = controller.Add(new AddressNotice { gameScript = ui.gameScript });
+        var size = new Vector2(11.0f, 3.4f);
+        var panel = ModalPanel(e, "addressPanel", size, Vector3.Zero, notice.Hide);
+        float top = size.Y / 2;
+        notice.messageText = Ui.Label(e, "addressMessage", "", new Vector3(0, top - 1.0f, 0), 28, new Vector2(size.X - 2.8f, 1.1f), panel,
+            Theme.PanelText, bold: true, order: PanelOrder + 3);
+        notice.addressText = Ui.Label(e, "addressText", "", new Vector3(0, -0.65f, 0), 28, new Vector2(size.X - 0.8f, 0.6f), panel,
+            Theme.AccentEdge, order: PanelOrder + 3);
+        Ui.IconButton(e, "addressCloseButton", MenuArt.Close(), new Vector3(size.X / 2 - 0.6f, top - 0.55f, 0), notice.Hide, panel, PanelOrder + 5);
+        InOverlay(panel);
+        panel.SetActive(false);
+        notice.panel = panel;
+        return notice;
     }
 
     /// <summary>Moves every renderer under <paramref name="root"/> to the overlay layer, above the game's own screen.</summary>

@@ -32,6 +32,9 @@ public static class CatchScene
     public static readonly Vector2 MouthSize = new(1.4f, 0.6f);
     public const float MouthY = 0.95f;
 
+    /// <summary>Where the atom count sits, below the flask's foot (local to the flask).</summary>
+    public const float TallyY = -1.5f;
+
     private static Picture[]? balls;
 
     // Pictures are made once per run: a restart reuses them (and the textures a backend made of them).
@@ -142,7 +145,12 @@ public static class CatchScene
         cap.Add(new SpriteRenderer { Picture = capPicture ??= CapPicture(), Layer = Layers.World, Order = 9 });
 
         flask.Add(new BoxCollider { IsTrigger = true, Size = MouthSize, Offset = new Vector2(0, MouthY) });
-        flask.Add(new FlaskScript { gameScript = game, restingPlaces = RestingPlaces(), restingScale = 0.55f });
+        var flaskScript = flask.Add(new FlaskScript { gameScript = game, restingPlaces = RestingPlaces(), restingScale = 0.55f });
+        // The atoms caught against the atoms needed, under the flask and moving with it.
+        var tally = Ui.Label(e, "flaskTallyText", "", new Vector3(0, FlaskY + TallyY, 0), 26, new Vector2(5.2f, 0.55f), handler, bold: true, order: 12);
+        tally.Layer = Layers.World;
+        tally.Shadow = Theme.TextShadow;
+        flask.Add(new FlaskTally { flask = flaskScript, game = game, label = tally });
         handler.Add(new FlaskMoveScript { flaskCap = cap });
 
         var fx = e.Create("compoundMadeFx", flask);
@@ -185,27 +193,35 @@ public static class CatchScene
 
     private static void BuildHud(Engine e, GameObject canvas, GameScript game, GameScreenWords words)
     {
-        game.makeCompoundTxt = Ui.Label(e, "makeCompoundTxt", "", new Vector3(0, 4.4f, 0), 34, new Vector2(10f, 0.75f), canvas, bold: true);
+        game.makeCompoundTxt = Ui.Label(e, "makeCompoundTxt", "", Ui.TitleAt, 34, new Vector2(10f, 0.75f), canvas, bold: true);
         game.makeCompoundTxt.Shadow = Theme.TextShadow;
         game.numCompoundTxt = Ui.Label(e, "numCompoundTxt", "", new Vector3(0, 3.8f, 0), 28, new Vector2(8f, 0.6f), canvas);
         game.numCompoundTxt.Shadow = Theme.TextShadow;
-        game.gameTimerText = Ui.Label(e, "gameTimerText", "", new Vector3(7.1f, 4.4f, 0), 32, new Vector2(3.2f, 0.7f), canvas, color: Theme.Secondary, bold: true);
-        game.gameTimerText.Shadow = Theme.TextShadow;
+        game.gameTimerText = Ui.Clock(e, canvas);
 
-        var back = Ui.IconButton(e, "backButton", Ui.BackIcon(0.95f), new Vector3(-8.15f, 4.3f, 0), game.restartGame, canvas);
+        var back = Ui.BackButton(e, game.restartGame, canvas);
         back.GameObject.SetActive(false);
         game.backButton = back.GameObject;
+        // During a game the "?" sits beside the back button, as in the other games, and holds the game while open.
+        var help = Ui.IconButton(e, "playHelpButton", Ui.HelpIcon(Ui.BackDiameter), Ui.HelpAt, () => game.howTo?.Open(), canvas);
+        help.GameObject.SetActive(false);
+        game.playHelpButton = help.GameObject;
 
-        var restart = Ui.Button(e, "restartButton", "-", new Vector3(0, -1.2f, 0), Ui.Px(300, 80),
+        var restart = Ui.Button(e, "restartButton", "-", new Vector3(0, -1.3f, 0), Ui.Px(300, 80),
             game.restartGame, canvas, Theme.Secondary, Theme.SecondaryEdge, fontPx: 32, order: 20);
         restart.IsMainControl = true; // shown when a game is lost: the focus goes to it
         game.restartButton = restart;
         words.restartText = restart.GameObject.GetComponentInChildren<Label>(includeInactive: true);
-        // Shown and hidden with the restart button, which appears only when a game is lost.
-        var over = Ui.Label(e, "gameOverText", "", new Vector3(0, 0.1f, 0), 56, new Vector2(8f, 1.2f),
+        // Shown and hidden with the restart button, which appears only when a game is lost: the words, and under
+        // them why (kept clear of the formula panel that slides in at the right).
+        var over = Ui.Label(e, "gameOverText", "", new Vector3(0, 0.85f, 0), 56, new Vector2(7.6f, 1.2f),
             restart.GameObject, Theme.Text, bold: true, order: 20);
         over.Shadow = Theme.TextShadow;
         words.gameOverText = over;
+        var reason = Ui.Label(e, "gameOverReasonText", "", new Vector3(0, -0.1f, 0), 34, new Vector2(7.6f, 0.75f),
+            restart.GameObject, Theme.Secondary, bold: true, order: 20);
+        reason.Shadow = Theme.TextShadow;
+        game.gameOverReasonText = reason;
     }
 
     private static void BuildCompleteBanner(Engine e, GameObject canvas, GameScript game, GameScreenWords screenWords)

@@ -108,19 +108,14 @@ public static class CovalentScene
         }
 
         // ---- top bar: back, molecule name, clock, reference panel button ----
-        Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.15f, 4.3f, 0), controller.GoBackToMenuScreen);
-        var nameText = Ui.Label(e, "moleculeNameText", "", new Vector3(FieldCentre.X, 4.25f, 0), 40, new Vector2(10.4f, 0.95f),
-            bold: true);
-        nameText.Shadow = Theme.TextShadow;
-        var timerText = Ui.Label(e, "gameTimerText", "", new Vector3(5.6f, 4.3f, 0), 32, new Vector2(3.6f, 0.8f), bold: true);
-        timerText.Shadow = Theme.TextShadow;
-        Ui.IconButton(e, "refPanelButton", ReferenceIcon(), new Vector3(8.15f, 4.3f, 0), controller.ShowRefPanel);
+        Ui.BackButton(e, controller.GoBackToMenuScreen);
+        var nameText = Ui.Title(e, "", name: "moleculeNameText");
+        var timerText = Ui.Clock(e);
+        Ui.IconButton(e, "refPanelButton", ReferenceIcon(), Ui.CornerAt, controller.ShowRefPanel);
 
         // ---- right column: clear and check ----
-        Ui.Button(e, "clearButton", LangData.GetWord("game_cleartext"), new Vector3(6.6f, -2.45f, 0), new Vector2(3.7f, 1.0f),
-            () => controller.ClearBonds(true), fill: Theme.Secondary, edge: Theme.SecondaryEdge);
-        var check = Ui.Button(e, "checkButton", " ", new Vector3(6.6f, -3.85f, 0), new Vector2(3.7f, 1.0f), controller.CheckForBonds,
-            fill: Theme.Good, edge: Color.FromHex("#15803D"), fontPx: 30);
+        Ui.ClearButton(e, LangData.GetWord("game_cleartext"), () => controller.ClearBonds(true));
+        var check = Ui.CheckButton(e, " ", controller.CheckForBonds);
         check.IsMainControl = true;
         var checkText = check.GameObject.Find("checkButtonText")!.GetComponent<Label>()!;
 
@@ -173,6 +168,14 @@ public static class CovalentScene
         controller.bondInfos = bondInfos;
         controller.structures = structures;
         controllerObject.Add(controller);
+
+        var howTo = HowToCard.Build(e, HowToCard.Covalent, controller.Hold, sfx);
+        howTo.openOnFirstVisit = true;
+        Ui.HelpButton(e, () => howTo.Open());
+        BackKey.AddTo(controllerObject)
+            .Closes(howTo.card!, () => howTo.Close(goOn: false))
+            .Closes(referencePanel, controller.HideRefPanel)
+            .Otherwise(controller.GoBackToMenuScreen);
     }
 
     private static GameObject MakeLine(Engine e, string name, Color colour, float width, int order)
@@ -262,7 +265,7 @@ public static class CovalentScene
     }
 
     /// <summary>A pointing hand whose fingertip is at the picture's origin.</summary>
-    private static Picture HandPicture()
+    internal static Picture HandPicture()
     {
         var skin = Color.FromHex("#FDE2C4");
         var edge = Color.FromHex("#7C4A1E");

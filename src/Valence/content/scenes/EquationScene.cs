@@ -21,7 +21,7 @@ public static class EquationScene
     /// <summary>The widest an equation's card may be, with a margin on both sides of the screen.</summary>
     public const float MaxCardWidth = 17.0f;
 
-    public static readonly Color CheckColor = Theme.Accent;
+    public static readonly Color CheckColor = Ui.CheckColor;
     public static readonly Color NextColor = Theme.Good;
 
     /// <summary>Builds the scene with the content's equations.</summary>
@@ -29,13 +29,12 @@ public static class EquationScene
     public static void Build(Engine e, GameContent content, int? level = null)
     {
         Ui.Background(e);
-        Ui.Label(e, "title", LangData.GetWord("game_eqntitle"), new Vector3(0, 4.3f, 0), 40, new Vector2(10.5f, 0.85f), bold: true)
-            .Shadow = Theme.TextShadow;
+        Ui.Title(e, LangData.GetWord("game_eqntitle"));
 
         var entries = level is { } only ? [.. content.Equations.Where(q => q.Level == only)] : content.Equations;
 
         var managerObject = e.Create("EqnBalanceManager");
-        SoundManager.AddTo(managerObject);
+        var sound = SoundManager.AddTo(managerObject);
         var manager = new EqnBalanceManager
         {
             whiteColor = CheckColor,
@@ -47,18 +46,19 @@ public static class EquationScene
             () => SummaryCard.TitleOf("game_eqntitle", levelName), "summary_checks", "summary_timeleft", null, EquationRest + new Vector3(0, -0.4f, 0),
             () => e.Scenes.Reload()));
 
-        Ui.IconButton(e, "backButton", Ui.BackIcon(), new Vector3(-8.0f, 4.2f, 0), manager.GoBackToMenuScreen);
+        Ui.BackButton(e, manager.GoBackToMenuScreen);
 
-        var timer = Ui.Label(e, "gameTimerText", "", new Vector3(6.6f, 4.25f, 0), 30, new Vector2(3.6f, 0.7f), bold: true, align: TextAlign.Right);
-        timer.Shadow = Theme.TextShadow;
+        var timer = Ui.Clock(e);
         var status = Ui.Label(e, "eqnStatusText", LangData.GetWord("game_eqnstatus"), new Vector3(0, 2.6f, 0), 44, new Vector2(14, 0.95f), bold: true);
         status.Shadow = Theme.TextShadow;
+        var mark = Ui.Label(e, "eqnStatusMark", "", status.GameObject.Position, 48, new Vector2(0.9f, 0.95f), bold: true);
+        mark.Shadow = Theme.TextShadow;
+        var marker = managerObject.Add(new StatusMark { status = status, mark = mark });
+        manager.statusShown = marker.Show;
 
-        var check = Ui.Button(e, "checkButton", LangData.GetWord("game_eqnbtncheck"), new Vector3(0, -2.75f, 0), Ui.Px(320, 76),
-            manager.CheckCurrentEqnStatus, fill: Color.White, edge: new Color(0.7f, 0.7f, 0.7f), fontPx: 32);
+        var check = Ui.CheckButton(e, LangData.GetWord("game_eqnbtncheck"), manager.CheckCurrentEqnStatus);
         check.IsMainControl = true;
         var checkImage = check.GameObject.GetComponent<Image>()!;
-        checkImage.Color = CheckColor;
 
         var particles = e.Create("winParticles");
         particles.Position = EquationRest + new Vector3(0, 0.4f, 0);
@@ -88,6 +88,13 @@ public static class EquationScene
         manager.winParticles = burst;
         manager.tally = BuildTally(e, manager, entries);
         managerObject.Add(manager);
+
+        var howTo = HowToCard.Build(e, HowToCard.Equations, manager.Hold, sound);
+        howTo.openOnFirstVisit = true;
+        Ui.HelpButton(e, () => howTo.Open());
+        BackKey.AddTo(managerObject)
+            .Closes(howTo.card!, () => howTo.Close(goOn: false))
+            .Otherwise(manager.GoBackToMenuScreen);
     }
 
     /// <summary>Where the atom tally's chips sit, under the card; the line about the smallest numbers goes under them.</summary>
@@ -197,5 +204,34 @@ public static class EquationScene
             CanFocus = () => picker.isEnabled,
         });
         return picker;
+    }
+}
+
+/// <summary>
+/// Marks the equation game's status line as right or wrong: "Correct" green with a ✓ before it, "Wrong !!" red with
+/// a ✗, so that the colour is not the only sign; every other line is white with no mark. The words stay as the word
+/// table has them; the mark is a label of its own just left of the words.
+/// </summary>
+public sealed class StatusMark : Component
+{
+    public Label? status;
+    public Label? mark;
+
+    public void Show(string key)
+    {
+        if (status is null || mark is null) return;
+        (string sign, Color colour) = key switch
+        {
+            "game_eqnstatcorrect" => ("✓", Theme.RightText),
+            "game_eqnstatwrong" => ("✗", Theme.WrongText),
+            _ => ("", Theme.Text),
+        };
+        status.Color = colour;
+        mark.Color = colour;
+        mark.Text = sign;
+        if (sign.Length == 0) return;
+        float widthPx = Math.Min(FontMetrics.For(status.Bold).Measure(status.Text, status.FontSize), status.BoxSize.X * Camera.PixelsPerUnit);
+        var at = status.GameObject.Position;
+        mark.GameObject.Position = new System.Numerics.Vector3(at.X - widthPx / Camera.PixelsPerUnit / 2 - 0.5f, at.Y, at.Z);
     }
 }

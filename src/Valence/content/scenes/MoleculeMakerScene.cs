@@ -41,7 +41,7 @@ public static class MoleculeMakerScene
         var table = content.Compounds;
 
         Ui.Background(e, Theme.BackgroundTop, Color.FromHex("#2A7F6F"));
-        Ui.Label(e, "title", LangData.GetWord("menu_molemaker"), new Vector3(0, 4.35f, 0), 36, new Vector2(11, 0.9f), bold: true);
+        Ui.Title(e, LangData.GetWord("menu_molemaker"));
 
         var controllerObject = e.Create("moleculeMaker");
         var sound = SoundManager.AddTo(controllerObject);
@@ -73,26 +73,38 @@ public static class MoleculeMakerScene
             .GetComponent<Image>()!.Layer = Layers.World;
         manager.FormulaCompoundSprite = FormulaPanel.Build(e, "formulaPanel", FormulaShown, FormulaHidden, table);
 
-        Ui.Button(e, "clearButton", LangData.GetWord("game_cleartext"), new Vector3(FormulaShown.X, ButtonsY, 0), Ui.Px(220, 64), () =>
+        Ui.ClearButton(e, LangData.GetWord("game_cleartext"), () =>
         {
             sound.PlaySFX(SoundManager.SFX_CLICK);
             manager.clearAddedElements();
-        }, fill: Theme.Secondary, edge: Theme.SecondaryEdge);
+        });
 
-        var restart = Ui.Button(e, "restartButton", LangData.GetWord("game_restarttext"), new Vector3(FormulaShown.X, BottomY, 0), Ui.Px(220, 64), () =>
+        // The restart takes the check button's place: this game checks each tile as it lands.
+        var restart = Ui.Button(e, "restartButton", LangData.GetWord("game_restarttext"), Ui.CheckAt, Ui.ActionSize, () =>
         {
             sound.PlaySFX(SoundManager.SFX_CLICK);
             manager.RestartScene();
-        });
+        }, fontPx: Ui.ActionPx);
         manager.RestartButton = restart.GameObject;
 
         manager.CongratsText = Ui.Label(e, "congratsText", "", new Vector3(AreaCenter.X, BottomY, 0), 48, new Vector2(11, 1.2f),
             color: Congrats, bold: true);
         manager.CongratsText.Shadow = Theme.TextShadow;
 
-        Ui.IconButton(e, "backButton", Ui.BackIcon(0.9f), new Vector3(-8.2f, 4.35f, 0), manager.GoBackToMenuScreen);
+        Ui.BackButton(e, manager.GoBackToMenuScreen);
 
         controllerObject.Add(manager);
+
+        // While the card is open no tile can be taken from its button.
+        var howTo = HowToCard.Build(e, HowToCard.Maker, held =>
+        {
+            foreach (var button in manager.ElementButtons) button.Enabled = !held;
+        }, sound);
+        howTo.openOnFirstVisit = true;
+        Ui.HelpButton(e, () => howTo.Open());
+        BackKey.AddTo(controllerObject)
+            .Closes(howTo.card!, () => howTo.Close(goOn: false))
+            .Otherwise(manager.GoBackToMenuScreen);
     }
 
     private static Label[] TargetLabels(Engine e)

@@ -14,6 +14,9 @@ public static class Theme
     public static readonly Color SecondaryEdge = Color.FromHex("#B45309");
     public static readonly Color Good = Color.FromHex("#22C55E");
     public static readonly Color Bad = Color.FromHex("#EF4444");
+    /// <summary>Right and wrong as text on the dark backgrounds (lighter than <see cref="Good"/> and <see cref="Bad"/>, to read well).</summary>
+    public static readonly Color RightText = Color.FromHex("#4ADE80");
+    public static readonly Color WrongText = Color.FromHex("#F87171");
     public static readonly Color Panel = Color.FromHex("#F8FAFC");
     public static readonly Color PanelEdge = Color.FromHex("#94A3B8");
     public static readonly Color PanelText = Color.FromHex("#1E293B");
@@ -96,6 +99,85 @@ public static class Ui
         var b = go.Add(new Button());
         b.AddListener(onClick);
         return b;
+    }
+
+    // ---- the pieces every game screen shares, with one size, colour and place ----
+
+    /// <summary>The back button's place: the top left corner.</summary>
+    public static readonly Vector3 BackAt = new(-8.15f, 4.3f, 0);
+    public const float BackDiameter = 0.95f;
+
+    /// <summary>The "?" button's place: beside the back button.</summary>
+    public static readonly Vector3 HelpAt = new(-7.0f, 4.3f, 0);
+
+    /// <summary>The title: centred on the top bar, in a box that keeps clear of the corner buttons and the clock.</summary>
+    public static readonly Vector3 TitleAt = new(0, 4.3f, 0);
+    public static readonly Vector2 TitleBox = new(8.6f, 0.9f);
+    public const float TitlePx = 40;
+
+    /// <summary>The clock: right-aligned on the top bar, ending left of the top right corner's button.</summary>
+    public static readonly Vector3 ClockAt = new(5.75f, 4.3f, 0);
+    public static readonly Vector2 ClockBox = new(2.9f, 0.8f);
+    public const float ClockPx = 32;
+    public static readonly Color ClockColor = Theme.Secondary;
+
+    /// <summary>The top right corner, for a scene's own icon button (the covalent game's reference panel).</summary>
+    public static readonly Vector3 CornerAt = new(8.15f, 4.3f, 0);
+
+    /// <summary>The clear and check buttons: one above the other in the bottom right corner.</summary>
+    public static readonly Vector3 ClearAt = new(6.6f, -2.45f, 0);
+    public static readonly Vector3 CheckAt = new(6.6f, -3.85f, 0);
+    public static readonly Vector2 ActionSize = new(3.7f, 1.0f);
+    public const float ActionPx = 30;
+    public static readonly Color CheckColor = Theme.Accent;
+    public static readonly Color ClearColor = Theme.Secondary;
+
+    /// <summary>The screen's back button in its corner.</summary>
+    public static Button BackButton(Engine e, Action onClick, GameObject? parent = null) =>
+        IconButton(e, "backButton", BackIcon(BackDiameter), BackAt, onClick, parent);
+
+    /// <summary>The "?" button beside the back button, which brings the how-to card back.</summary>
+    public static Button HelpButton(Engine e, Action onClick, GameObject? parent = null) =>
+        IconButton(e, "helpButton", HelpIcon(BackDiameter), HelpAt, onClick, parent);
+
+    /// <summary>The screen's title on the top bar, named "title".</summary>
+    public static Label Title(Engine e, string text, GameObject? parent = null, string name = "title")
+    {
+        var title = Label(e, name, text, TitleAt, TitlePx, TitleBox, parent, bold: true);
+        title.Shadow = Theme.TextShadow;
+        return title;
+    }
+
+    /// <summary>The game clock on the top bar, named "gameTimerText".</summary>
+    public static Label Clock(Engine e, GameObject? parent = null)
+    {
+        var clock = Label(e, "gameTimerText", "", ClockAt, ClockPx, ClockBox, parent, ClockColor, bold: true, align: TextAlign.Right);
+        clock.Shadow = Theme.TextShadow;
+        return clock;
+    }
+
+    /// <summary>The clear button ("clearButton") in its place.</summary>
+    public static Button ClearButton(Engine e, string text, Action onClick, GameObject? parent = null) =>
+        Button(e, "clearButton", text, ClearAt, ActionSize, onClick, parent, ClearColor, Theme.SecondaryEdge, ActionPx);
+
+    /// <summary>
+    /// The check button ("checkButton") in its place: a white picture tinted with <see cref="CheckColor"/>, so that a
+    /// game may tint it otherwise for a while (the equation game's "Next >").
+    /// </summary>
+    public static Button CheckButton(Engine e, string text, Action onClick, GameObject? parent = null)
+    {
+        var b = Button(e, "checkButton", text, CheckAt, ActionSize, onClick, parent, Color.White, new Color(0.72f, 0.72f, 0.72f), ActionPx);
+        b.GameObject.GetComponent<Image>()!.Color = CheckColor;
+        return b;
+    }
+
+    /// <summary>A round "?" picture in the back button's colours.</summary>
+    public static Picture HelpIcon(float diameter = 1.0f)
+    {
+        float r = diameter / 2;
+        return new Picture("helpIcon", new Vector2(diameter, diameter),
+            new CircleShape(Vector2.Zero, r, Theme.Accent, Theme.AccentEdge, 0.05f),
+            new TextShape("?", new Vector2(0, -r * 0.02f), r * 1.25f, Color.White, TextAlign.Center, Bold: true));
     }
 
     /// <summary>A round back-arrow picture.</summary>
