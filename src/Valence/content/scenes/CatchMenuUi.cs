@@ -162,11 +162,12 @@ public static class CatchMenuUi
     {
         const int columns = 4;
         int rows = (table.Count + columns - 1) / columns;
-        var cell = new Vector2(3.8f, 1.42f);
-        float gap = 0.12f;
+        // Five rows of cards, the title and the collection's foot fit the screen's 9.9 units with a margin.
+        var cell = new Vector2(3.8f, 1.36f);
+        float gap = 0.1f;
         const float summaryRow = 0.5f;
         var size = new Vector2(columns * (cell.X + gap) + 0.5f, rows * (cell.Y + gap) + 1.6f + summaryRow);
-        var center = new Vector3(0, -0.15f, 0);
+        var center = new Vector3(0, -0.05f, 0);
         var panel = ModalPanel(e, "compoundsPanel", size, center, ui.hideCompoundList);
         float top = center.Y + size.Y / 2;
         var titleLabel = word(Ui.Label(e, "compoundsTitle", "", new Vector3(0, top - 0.55f, 0), 36, new Vector2(size.X - 3, 0.8f), panel, Theme.PanelText, bold: true, order: PanelOrder + 3), "menu_compounds");
