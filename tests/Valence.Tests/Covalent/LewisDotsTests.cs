@@ -40,6 +40,8 @@ public class LewisDotsTests
     [InlineData("CH4", 0, 0)]
     [InlineData("H2S", 0, 2)]
     [InlineData("N2", 0, 1)]
+    [InlineData("CO", 0, 1)] // C≡O: each atom keeps its octet with one lone pair (formal charges C −1, O +1)
+    [InlineData("CO", 1, 1)]
     public void Once_the_bonds_are_drawn_each_atom_keeps_only_its_lone_pairs_and_its_ring_turns_calm(string formula, int atom, int pairs)
     {
         var molecule = Shipped(formula);

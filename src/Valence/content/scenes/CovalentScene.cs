@@ -100,9 +100,10 @@ public static class CovalentScene
                 molecule.Bonds.Select(b => (b.From, b.To, b.Order)));
 
             var node = e.Create("Molecule_" + molecule.Formula, moleculesContainer);
-            foreach (var atom in molecule.Atoms)
+            for (int i = 0; i < molecule.Atoms.Count; i++)
             {
-                MakeAtom(e, node, atom, ballPictures, atomLook);
+                int bondsInMolecule = molecule.Bonds.Where(b => b.From == i || b.To == i).Sum(b => b.Order);
+                MakeAtom(e, node, molecule.Atoms[i], bondsInMolecule, ballPictures, atomLook);
             }
             node.SetActive(false);
         }
@@ -196,7 +197,7 @@ public static class CovalentScene
             new RingShape(Vector2.Zero, AtomRadius + 0.04f, AtomRadius + 0.19f, AlarmRingColour));
     }
 
-    private static void MakeAtom(Engine e, GameObject node, MoleculeAtom atom, Picture[] ballPictures, AtomLook look)
+    private static void MakeAtom(Engine e, GameObject node, MoleculeAtom atom, int bondsInMolecule, Picture[] ballPictures, AtomLook look)
     {
         var ringPicture = look.Selection;
         var go = e.Create("Mole_" + atom.Symbol, node);
@@ -224,10 +225,15 @@ public static class CovalentScene
         var status = e.Create("statusRing", go);
         status.LocalPosition = Vector3.Zero;
         var statusRenderer = status.Add(new SpriteRenderer { Layer = Layers.World, Order = 8 });
+        // An atom that keeps its octet with a formal charge (both atoms of C≡O) forms other than its usual number of
+        // bonds: its dots are those of the charged atom, one lone pair fewer or more, so the right drawing rings calm.
+        int valence = ElementFacts.UsualBonds[atom.Element], lonePairs = ElementFacts.LonePairs[atom.Element];
+        if (bondsInMolecule != valence && valence + lonePairs == 4 && bondsInMolecule <= 4)
+            (valence, lonePairs) = (bondsInMolecule, 4 - bondsInMolecule);
         go.Add(new AtomDotsScript
         {
-            valence = ElementFacts.UsualBonds[atom.Element],
-            lonePairs = ElementFacts.LonePairs[atom.Element],
+            valence = valence,
+            lonePairs = lonePairs,
             dots = dotsRenderer,
             statusRing = statusRenderer,
             calmRing = look.Calm,
