@@ -9,6 +9,9 @@ public sealed class CovalentWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("valence-covalent-").FullName;
 
+    // A returning player: the game opens straight onto its play, with no how-to card over the atoms.
+    public CovalentWindowTests() => GameProcess.SeenEveryCard(dir);
+
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     // Seed 39 deals hydrogen peroxide first: O 0 and O 1 on top, H 2 under O 0 and H 3 under O 1.
