@@ -7,11 +7,13 @@ namespace Valence.BareWindow;
 /// the same files, characters and pixel sizes, given on the command line. Writes the same line as the game once the
 /// first frame is on screen, then closes after --frames frames.
 /// Usage: Valence.BareWindow --fonts REGULAR BOLD --codepoints FILE --sizes r28,b72,... [--frames N]
+/// With --scene first: a game screen drawn with plain raylib calls (see <see cref="BareScene"/>).
 /// </summary>
 public static unsafe class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--scene") return BareScene.Run(args);
         string regular = "", bold = "", codepointFile = "", sizes = "";
         int frames = 3;
         for (int i = 0; i < args.Length; i++)

@@ -11,13 +11,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "switch") return SceneSwitch.Run(args);
         if (args.Length > 0 && args[0] == "first-visits") return FirstVisits.Run(args);
         if (args.Length > 0 && args[0] == "memory") return MemoryComparison.Run(args);
+        if (args.Length > 0 && args[0] == "scenes") return SceneFrames.Run(args);
         if (args.Length > 0 && args[0] == "report") return Report();
         if (args.Length > 0 && args[0] == "fuzz-soak") return FuzzSoak.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
 
-    /// <summary>Every game-against-floor measure in one go, each printing its table: start, memory, scene switches, first visits, frame rate.</summary>
+    /// <summary>Every game-against-floor measure in one go, each printing its table: start, memory, scene switches, first visits, frame rate, each scene's frame.</summary>
     private static int Report()
     {
         Console.WriteLine($"Machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start");
@@ -31,11 +32,13 @@ public static class Program
         rc |= FirstVisits.Run(["first-visits", "--runs", "5"]);
         Console.WriteLine();
         rc |= WindowFps.Run(["--window-fps", "2000", "600", "3"]);
+        Console.WriteLine();
+        rc |= SceneFrames.Run(["scenes", "--runs", "3"]);
         Console.WriteLine($"Load average at the end: {LoadAverage()}");
         return rc;
     }
 
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "unknown"; }
