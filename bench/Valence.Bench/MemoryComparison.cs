@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Valence.Content;
 
@@ -20,10 +19,7 @@ public static class MemoryComparison
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
         }
-        var root = StartupComparison.RepoRoot();
-        string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
-        string game = Path.Combine(root, "src", "Valence", "bin", config, "net10.0", "Valence.dll");
-        string bare = Path.Combine(root, "bench", "Valence.BareWindow", "bin", config, "net10.0", "Valence.BareWindow.dll");
+        string config = Children.Config, game = Children.GameDll, bare = Children.BareDll;
         var work = Directory.CreateTempSubdirectory("valence-memory-").FullName;
         try
         {
@@ -61,14 +57,8 @@ public static class MemoryComparison
     /// <summary>Runs a process to its end, reading its high-water mark of resident memory as it goes (it only grows).</summary>
     private static double PeakMiB(string[] dotnetArgs)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in dotnetArgs) psi.ArgumentList.Add(a);
-        psi.Environment["DOTNET_NOLOGO"] = "1";
-        using var p = Process.Start(psi)!;
-        _ = p.StandardOutput.ReadToEndAsync();
-        _ = p.StandardError.ReadToEndAsync();
         long peak = 0;
-        while (!p.WaitForExit(20))
+        Children.Dotnet(dotnetArgs[0], dotnetArgs[1..], whileRunning: p =>
         {
             try
             {
@@ -77,8 +67,7 @@ public static class MemoryComparison
                         peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture));
             }
             catch (IOException) { }
-        }
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{string.Join(' ', dotnetArgs)} ended with {p.ExitCode}");
+        }).OrThrow(string.Join(' ', dotnetArgs));
         return peak / 1024.0;
     }
 }

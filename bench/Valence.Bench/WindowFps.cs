@@ -55,16 +55,9 @@ internal static class WindowFps
 
     private static double Child(string variant, int particles, int frames)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        // Run as "dotnet Valence.Bench.dll": the child needs the assembly named too.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(WindowFps).Assembly.Location);
-        foreach (var a in new[] { "--window-fps", variant, particles.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture) })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("FPS ", StringComparison.Ordinal))
-            ?? throw new InvalidOperationException($"{variant} run printed no FPS (exit {p.ExitCode}): {output}");
+        var run = Children.Self(["--window-fps", variant, particles.ToString(CultureInfo.InvariantCulture), frames.ToString(CultureInfo.InvariantCulture)]);
+        var line = run.StdOut.Split('\n').FirstOrDefault(l => l.StartsWith("FPS ", StringComparison.Ordinal))
+            ?? throw new InvalidOperationException($"{variant} run printed no FPS (exit {run.ExitCode}): {run.StdOut}");
         return double.Parse(line[4..], CultureInfo.InvariantCulture);
     }
 
