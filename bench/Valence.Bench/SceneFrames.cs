@@ -13,8 +13,9 @@ namespace Valence.Bench;
 /// of each of the game's frames, taken apart into raylib's own shape and text calls; see <see cref="SceneDraws"/>),
 /// frame by frame, also unpaced, in a window of the same size and flags. Both write each frame's wall time the same way
 /// (VALENCE_FRAME_TIMES); the median frame after a warm-up is compared, game and floor taking turns, run by run.
-/// Usage: Valence.Bench scenes [--runs N] [--frames N] [--only NAME] [--shots DIR]   (needs a display: xvfb-run -a)
-/// --shots saves the last frame of the first run of each (game-NAME.png, bare-NAME.png) to look at side by side.
+/// Usage: Valence.Bench scenes [--runs N] [--frames N] [--only NAME] [--shots DIR] [--keep DIR]   (needs a display: xvfb-run -a)
+/// --shots saves the last frame of the first run of each (game-NAME.png, bare-NAME.png) to look at side by side;
+/// --keep DIR works in DIR and leaves the screens' step lists, scripts and settings there (to run either side again, under a profiler say).
 /// </summary>
 internal static class SceneFrames
 {
@@ -37,13 +38,14 @@ internal static class SceneFrames
     public static int Run(string[] args)
     {
         int runs = 3, frames = 750;
-        string? only = null, shots = null;
+        string? only = null, shots = null, keep = null;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--keep" && i + 1 < args.Length) keep = Path.GetFullPath(args[++i]);
             else { Console.Error.WriteLine($"scenes: unknown argument {args[i]}"); return 2; }
         }
         if (frames <= Warmup + 10) { Console.Error.WriteLine($"scenes: --frames must be over {Warmup + 10}"); return 2; }
@@ -54,7 +56,8 @@ internal static class SceneFrames
         string game = Children.GameDll, bare = Children.BareDll;
         var gameDir = Path.GetDirectoryName(game)!;
         var fonts = Path.Combine(gameDir, "content", "fonts");
-        var work = Directory.CreateTempSubdirectory("valence-scenes-").FullName;
+        var work = keep ?? Directory.CreateTempSubdirectory("valence-scenes-").FullName;
+        Directory.CreateDirectory(work);
         try
         {
             var cpFile = Path.Combine(work, "codepoints.txt");
@@ -106,7 +109,7 @@ internal static class SceneFrames
         }
         finally
         {
-            Directory.Delete(work, recursive: true);
+            if (keep == null) Directory.Delete(work, recursive: true);
         }
     }
 

@@ -136,4 +136,54 @@ public sealed class FrameTests : IDisposable
         var rendered = System.Text.RegularExpressions.Regex.Match(cache, @"(\d+) rendered since the scene's load");
         Assert.True(rendered.Success && rendered.Groups[1].Value == "0", cache);
     }
+
+    [WindowFact]
+    public void Pictures_drawn_from_where_they_stand_look_as_drawn_filtered_in_every_frame()
+    {
+        // Standing pictures are drawn from textures resampled onto the pixels they stand on; moving, growing and
+        // changed ones are drawn filtered. One trip, played both ways: the splash going, the settings panel sliding
+        // in and out, the menu's bobbing atoms and pulsing PLAY, a load, the catch game's falling elements and card.
+        GameProcess.SeenEveryCard(dir);
+        var script = Path.Combine(dir, "trip.txt");
+        File.WriteAllLines(script,
+            ["10 click 640 360", "30 click settingsButton", "50 click settingsCloseButton", "65 click gameModeButton2", "90 click backButton", "105 click playButton"]);
+        const int frames = 135;
+        string Play(string name, bool baking)
+        {
+            var dump = Path.Combine(dir, name);
+            var env = new Dictionary<string, string> { ["VALENCE_FRAME_DUMP"] = dump };
+            if (!baking) env["VALENCE_NO_BAKE"] = "1";
+            var run = GameProcess.Run(
+                ["--frames", $"{frames}", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+                 "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, name + ".txt")],
+                timeoutSeconds: GameProcess.LimitFor(frames, dumped: true), env: env);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            return dump;
+        }
+        string Bakes(string name) => System.Text.RegularExpressions.Regex.Match(
+            File.ReadAllLines(Path.Combine(dir, name + ".txt")).Last(l => l.StartsWith("Texture cache: ", StringComparison.Ordinal)), @"(\d+) baked").Groups[1].Value;
+        var baked = Play("baked", baking: true);
+        var filtered = Play("filtered", baking: false);
+
+        Assert.True(int.Parse(Bakes("baked")) >= 20, Bakes("baked")); // the standing panels and buttons of three screens
+        Assert.Equal("0", Bakes("filtered"));
+        var bad = new List<string>();
+        for (int f = 1; f <= frames; f++)
+        {
+            var a = PngImage.Load(Path.Combine(baked, $"frame-{f:00000}.png"));
+            var b = PngImage.Load(Path.Combine(filtered, $"frame-{f:00000}.png"));
+            int over = 0, worst = 0;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    var (r1, g1, b1) = a[x, y];
+                    var (r2, g2, b2) = b[x, y];
+                    int d = Math.Max(Math.Abs(r1 - r2), Math.Max(Math.Abs(g1 - g2), Math.Abs(b1 - b2)));
+                    worst = Math.Max(worst, d);
+                    if (d > 2) over++;
+                }
+            if (over > 0) bad.Add($"frame {f}: {over} pixels differ by more than 2 (at most {worst})");
+        }
+        Assert.True(bad.Count == 0, string.Join("\n", bad));
+    }
 }

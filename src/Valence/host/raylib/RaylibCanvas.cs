@@ -92,7 +92,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     public string CacheReport() =>
         $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
         $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB); {spareCount} kept for the next scenes ({spareBytes / 1024} KiB), " +
-        $"{RenderedSinceLoad} rendered since the scene's load, {SparesTaken} taken again";
+        $"{Bakes} baked where they stand, {RenderedSinceLoad} rendered since the scene's load, {SparesTaken} taken again";
 
     /// <summary>Pictures rendered (not taken from a spare) since the scene now showing was loaded.</summary>
     public int RenderedSinceLoad { get; private set; }
@@ -115,6 +115,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         viewX = (int)MathF.Round(box.Offset.X);
         viewY = framebufferHeight - (int)MathF.Round(box.Offset.Y) - viewH;
         letterboxed = viewX != 0 || viewY != 0 || viewW != framebufferWidth || viewH != framebufferHeight;
+        pixelExact = Baking && viewW == Camera.ScreenWidth && viewH == Camera.ScreenHeight;
         Draw(engine, clear);
     }
 
@@ -123,6 +124,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         _ = Screen;
         toWindow = false;
+        pixelExact = Baking;
         Draw(engine, clear);
     }
 
@@ -170,8 +172,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         firstShown = 0;
         hiddenCount = 0;
         seen.Clear();
+        bakes.Clear();
         try { engine.Draw(this); }
         finally { counting = false; }
+        foreach (var (pt, at) in bakes) if (pt.Target.Id != 0) Bake(pt, at);
+        bakes.Clear();
         int ahead = 0;
         for (int i = 0; i < hiddenCount && ahead < AheadPerFrame; i++)
         {
@@ -288,8 +293,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             {
                 firstShown = drawIndex;
                 hiddenCount = seen.Count;
+                bakes.Clear(); // what it hides is not drawn
             }
-            else if (!IsFlat(picture)) seen.Add(picture);
+            else if (!IsFlat(picture))
+            {
+                seen.Add(picture);
+                NoteLanding(picture, center, scale, rotationDegrees);
+            }
         }
         if (Skipped()) return;
         if (rotationDegrees == 0 && IsFlat(picture))
@@ -307,10 +317,99 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         // A render texture is stored upside down: a negative source height turns it up; a negative scale flips it again.
         var src = new Rectangle(0, 0, w < 0 ? -tex.Width : tex.Width, h < 0 ? tex.Height : -tex.Height);
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
-        var dst = new Rectangle(c.X, c.Y, aw, ah);
         UsePremultiplied();
+        if (rotationDegrees == 0 && pixelExact)
+        {
+            float left = c.X - aw / 2, top = c.Y - ah / 2;
+            var at = new Landing(left - MathF.Floor(left), top - MathF.Floor(top), aw, ah, w < 0, h < 0);
+            if (pt.Baked.Id != 0 && pt.BakedVersion == pt.Version && pt.BakedAt == at)
+            {
+                var bt = pt.Baked.Texture;
+                Raylib.DrawTexturePro(bt, new Rectangle(0, 0, bt.Width, -bt.Height), new Rectangle(MathF.Floor(left), MathF.Floor(top), bt.Width, bt.Height),
+                    Vector2.Zero, 0, Premultiplied(tint));
+                return;
+            }
+        }
+        var dst = new Rectangle(c.X, c.Y, aw, ah);
         Raylib.DrawTexturePro(tex, src, dst, new Vector2(aw / 2, ah / 2), -rotationDegrees, Premultiplied(tint));
     }
+
+    // ---------------------------------------------------------------- pictures baked where they stand
+
+    // A software GL (llvmpipe, as on machines without a GPU driver) spends most of a frame filtering pictures' textures:
+    // each screen pixel of a picture is four texels of its twice-sized texture, blended. A picture that stays where it
+    // is (most of a screen: panels, buttons, atoms at rest) is therefore resampled once onto the screen's own pixel grid
+    // at the sub-pixel place it is drawn at, into a texture of its own ("baked"), and drawn from that pixel for pixel,
+    // unfiltered: the same pixels for a quarter of the work. Where it lands is its fraction of a pixel and its size, so
+    // a picture moved by whole pixels keeps its bake. A picture that moves, grows or turns is drawn filtered, as before,
+    // until it has stood still for a frame. Only while the virtual screen is shown at its own size (a scaled window
+    // would need the bake at the window's pixels).
+
+    /// <summary>Where a picture lands on the pixel grid: its top-left corner's fraction of a pixel, its size in pixels and its flips.</summary>
+    internal readonly record struct Landing(float Fx, float Fy, float W, float H, bool FlipX, bool FlipY);
+
+    /// <summary>Pictures baked in one frame, at most (each is one small pass, about as much work as drawing it once).</summary>
+    internal const int BakesPerFrame = 6;
+
+    private readonly List<(PictureTexture Pt, Landing At)> bakes = new();
+    private bool pixelExact;
+
+    /// <summary>
+    /// Whether standing pictures are baked (on unless the VALENCE_NO_BAKE environment variable is 1: a developer's aid,
+    /// to see a frame drawn both ways).
+    /// </summary>
+    internal bool Baking { get; set; } = Environment.GetEnvironmentVariable("VALENCE_NO_BAKE") != "1";
+
+    /// <summary>In the counting pass: where this picture lands; once it has landed alike two frames running, it is due a bake.</summary>
+    private void NoteLanding(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees)
+    {
+        if (rotationDegrees != 0 || !pixelExact) return;
+        if (picture.BackendCache is not PictureTexture pt || pt.Version != picture.Version || pt.Target.Id == 0) return;
+        var c = camera.WorldToScreen(center);
+        float w = pt.Extent.X * scale.X * Camera.PixelsPerUnit, h = pt.Extent.Y * scale.Y * Camera.PixelsPerUnit;
+        float aw = MathF.Abs(w), ah = MathF.Abs(h);
+        float left = c.X - aw / 2, top = c.Y - ah / 2;
+        // Off the screen, or too small to matter: nothing to bake.
+        if (left >= Camera.ScreenWidth || top >= Camera.ScreenHeight || left + aw <= 0 || top + ah <= 0 || aw * ah < 64) return;
+        var at = new Landing(left - MathF.Floor(left), top - MathF.Floor(top), aw, ah, w < 0, h < 0);
+        if (at != pt.LastAt)
+        {
+            pt.LastAt = at;
+            return;
+        }
+        if (pt.Baked.Id != 0 && pt.BakedVersion == pt.Version && pt.BakedAt == at) return;
+        if (bakes.Count < BakesPerFrame) bakes.Add((pt, at));
+    }
+
+    /// <summary>Resamples a picture's texture onto the pixel grid where it lands (outside any pass of the screen).</summary>
+    private void Bake(PictureTexture pt, Landing at)
+    {
+        int bw = (int)MathF.Ceiling(at.Fx + at.W), bh = (int)MathF.Ceiling(at.Fy + at.H);
+        if (pt.Baked.Id == 0 || pt.Baked.Texture.Width != bw || pt.Baked.Texture.Height != bh)
+        {
+            long before = pt.Bytes;
+            Gpu.Release(pt.Baked);
+            pt.Baked = Raylib.LoadRenderTexture(bw, bh);
+            Raylib.SetTextureFilter(pt.Baked.Texture, TextureFilter.Point);
+            cached.Resized(before, pt.Bytes);
+        }
+        var tex = pt.Target.Texture;
+        var src = new Rectangle(0, 0, at.FlipX ? -tex.Width : tex.Width, at.FlipY ? tex.Height : -tex.Height);
+        Raylib.BeginTextureMode(pt.Baked);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        blend = Blend.None;
+        UsePremultiplied(); // over clear: the filtered texels themselves
+        Raylib.DrawTexturePro(tex, src, new Rectangle(at.Fx, at.Fy, at.W, at.H), Vector2.Zero, 0, RlColor.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        blend = Blend.None;
+        pt.BakedAt = at;
+        pt.BakedVersion = pt.Version;
+        Bakes++;
+    }
+
+    /// <summary>Pictures baked where they stand (since the canvas was made).</summary>
+    public int Bakes { get; private set; }
 
     // Square blocks and gradients need no texture: a quad each, drawn where they are, tint multiplied in.
     private void DrawFlat(Picture picture, Vector2 center, Vector2 scale, Color tint)
@@ -402,11 +501,18 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public int Version = -1;
         /// <summary>The world size the texture covers (see <see cref="TextureExtent"/>).</summary>
         public Vector2 Extent;
+        /// <summary>The texture resampled onto the screen's pixel grid where it was last seen standing (see <see cref="Bake"/>).</summary>
+        public RenderTexture2D Baked;
+        public Landing BakedAt, LastAt;
+        public int BakedVersion = -1;
 
-        public override long Bytes => Target.Id == 0 ? 0 : 4L * Target.Texture.Width * Target.Texture.Height;
+        public override long Bytes => (Target.Id == 0 ? 0 : 4L * Target.Texture.Width * Target.Texture.Height) +
+                                      (Baked.Id == 0 ? 0 : 4L * Baked.Texture.Width * Baked.Texture.Height);
 
         public override void Release()
         {
+            Gpu.Release(Baked);
+            Baked = default;
             if (!Owner.Keep(this)) Gpu.Release(Target);
             Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
