@@ -13,8 +13,9 @@ namespace Valence.Bench;
 /// of each of the game's frames, taken apart into raylib's own shape and text calls; see <see cref="SceneDraws"/>),
 /// frame by frame, also unpaced, in a window of the same size and flags. Both write each frame's wall time the same way
 /// (VALENCE_FRAME_TIMES); the median frame after a warm-up is compared, game and floor taking turns, run by run.
-/// Usage: Valence.Bench scenes [--runs N] [--frames N] [--only NAME] [--shots DIR] [--keep DIR]   (needs a display: xvfb-run -a)
+/// Usage: Valence.Bench scenes [--runs N] [--frames N] [--only NAME] [--shots DIR] [--keep DIR] [--game Valence.dll]   (needs a display: xvfb-run -a)
 /// --shots saves the last frame of the first run of each (game-NAME.png, bare-NAME.png) to look at side by side;
+/// --game times another build of the game against the same floor (main's, say);
 /// --keep DIR works in DIR and leaves the screens' step lists, scripts and settings there (to run either side again, under a profiler say).
 /// </summary>
 internal static class SceneFrames
@@ -38,7 +39,7 @@ internal static class SceneFrames
     public static int Run(string[] args)
     {
         int runs = 3, frames = 750;
-        string? only = null, shots = null, keep = null;
+        string? only = null, shots = null, keep = null, chosen = null;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -46,6 +47,7 @@ internal static class SceneFrames
             else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = Path.GetFullPath(args[++i]);
             else if (args[i] == "--keep" && i + 1 < args.Length) keep = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--game" && i + 1 < args.Length) chosen = Path.GetFullPath(args[++i]);
             else { Console.Error.WriteLine($"scenes: unknown argument {args[i]}"); return 2; }
         }
         if (frames <= Warmup + 10) { Console.Error.WriteLine($"scenes: --frames must be over {Warmup + 10}"); return 2; }
@@ -53,7 +55,7 @@ internal static class SceneFrames
         if (scenes.Length == 0) { Console.Error.WriteLine($"scenes: no scene {only}; the scenes are {string.Join(", ", All.Select(s => s.Name))}"); return 2; }
         if (shots != null) Directory.CreateDirectory(shots);
 
-        string game = Children.GameDll, bare = Children.BareDll;
+        string game = chosen ?? Children.GameDll, bare = Children.BareDll;
         var gameDir = Path.GetDirectoryName(game)!;
         var fonts = Path.Combine(gameDir, "content", "fonts");
         var work = keep ?? Directory.CreateTempSubdirectory("valence-scenes-").FullName;
