@@ -173,6 +173,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         hiddenCount = 0;
         seen.Clear();
         bakes.Clear();
+        bakePixels = 0;
         try { engine.Draw(this); }
         finally { counting = false; }
         foreach (var (pt, at) in bakes) if (pt.Target.Id != 0) Bake(pt, at);
@@ -294,6 +295,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 firstShown = drawIndex;
                 hiddenCount = seen.Count;
                 bakes.Clear(); // what it hides is not drawn
+                bakePixels = 0;
             }
             else if (!IsFlat(picture))
             {
@@ -348,8 +350,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>Where a picture lands on the pixel grid: its top-left corner's fraction of a pixel, its size in pixels and its flips.</summary>
     internal readonly record struct Landing(float Fx, float Fy, float W, float H, bool FlipX, bool FlipY);
 
-    /// <summary>Pictures baked in one frame, at most (each is one small pass, about as much work as drawing it once).</summary>
+    /// <summary>
+    /// Pictures baked in one frame, at most, and the screen pixels they may cover together (each bake is one small pass,
+    /// about as much work as drawing the picture once); the first of a frame is baked whatever its size.
+    /// </summary>
     internal const int BakesPerFrame = 6;
+    internal const float BakePixelsPerFrame = Camera.ScreenWidth * Camera.ScreenHeight / 4f;
+    private float bakePixels;
 
     private readonly List<(PictureTexture Pt, Landing At)> bakes = new();
     private bool pixelExact;
@@ -378,7 +385,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             return;
         }
         if (pt.Baked.Id != 0 && pt.BakedVersion == pt.Version && pt.BakedAt == at) return;
-        if (bakes.Count < BakesPerFrame) bakes.Add((pt, at));
+        if (bakes.Count >= BakesPerFrame || (bakes.Count > 0 && bakePixels + aw * ah > BakePixelsPerFrame)) return;
+        bakes.Add((pt, at));
+        bakePixels += aw * ah;
     }
 
     /// <summary>Resamples a picture's texture onto the pixel grid where it lands (outside any pass of the screen).</summary>
@@ -511,10 +520,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
         public override void Release()
         {
-            Gpu.Release(Baked);
-            Baked = default;
-            if (!Owner.Keep(this)) Gpu.Release(Target);
+            if (!Owner.Keep(this))
+            {
+                Gpu.Release(Target);
+                Gpu.Release(Baked);
+            }
             Target = default;
+            Baked = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
         }
     }
@@ -524,15 +536,26 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public RenderTexture2D Target;
         public Vector2 Extent;
         public int Load;
-        public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height;
+        /// <summary>The picture's bake, kept with it: the same look drawn at the same place again needs none made.</summary>
+        public RenderTexture2D Baked;
+        public Landing BakedAt;
+        public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height + (Baked.Id == 0 ? 0 : 4L * Baked.Texture.Width * Baked.Texture.Height);
+
+        public void Release()
+        {
+            Gpu.Release(Target);
+            Gpu.Release(Baked);
+        }
     }
 
     /// <summary>Keeps a released picture's texture as a spare if it is up to date and fits the budget; false: free it.</summary>
     private bool Keep(PictureTexture pt)
     {
         if (pt.Target.Id == 0 || pt.Version != pt.Picture.Version) return false;
-        var spare = new Spare { Target = pt.Target, Extent = pt.Extent, Load = loadsNow };
+        bool bakeHolds = pt.Baked.Id != 0 && pt.BakedVersion == pt.Version;
+        var spare = new Spare { Target = pt.Target, Extent = pt.Extent, Load = loadsNow, Baked = bakeHolds ? pt.Baked : default, BakedAt = pt.BakedAt };
         if (spare.Bytes > SpareBudget) return false;
+        if (!bakeHolds) Gpu.Release(pt.Baked);
         var look = new PictureLook(pt.Picture);
         if (!spares.TryGetValue(look, out var alike)) spares.Add(look, alike = new List<Spare>(1));
         alike.Add(spare);
@@ -556,10 +579,15 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (spare.Target.Texture.Width != tw || spare.Target.Texture.Height != th || spare.Extent != extent)
         {
             stale.Add(spare.Target); // freed between passes, not in the middle of one
+            if (spare.Baked.Id != 0) stale.Add(spare.Baked);
             return null;
         }
         SparesTaken++;
-        return new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
+        return new PictureTexture
+        {
+            Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent,
+            Baked = spare.Baked, BakedAt = spare.BakedAt, BakedVersion = spare.Baked.Id != 0 ? picture.Version : -1,
+        };
     }
 
     private void FreeStale()
@@ -580,7 +608,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 if (alike[i].Load >= olderThan) continue;
                 spareCount--;
                 spareBytes -= alike[i].Bytes;
-                Gpu.Release(alike[i].Target);
+                alike[i].Release();
                 alike.RemoveAt(i);
             }
             if (alike.Count == 0) (emptied ??= new()).Add(look);
@@ -602,7 +630,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (list.Count == 0) spares.Remove(oldest);
         spareCount--;
         spareBytes -= gone.Bytes;
-        Gpu.Release(gone.Target);
+        gone.Release();
     }
 
     private PictureTexture? Ensure(Picture picture)
