@@ -344,7 +344,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     // at the sub-pixel place it is drawn at, into a texture of its own ("baked"), and drawn from that pixel for pixel,
     // unfiltered: the same pixels for a quarter of the work. Where it lands is its fraction of a pixel and its size, so
     // a picture moved by whole pixels keeps its bake. A picture that moves, grows or turns is drawn filtered, as before,
-    // until it has stood still for a frame. Only while the virtual screen is shown at its own size (a scaled window
+    // until it has stood still for a few frames. Only while the virtual screen is shown at its own size (a scaled window
     // would need the bake at the window's pixels).
 
     /// <summary>Where a picture lands on the pixel grid: its top-left corner's fraction of a pixel, its size in pixels and its flips.</summary>
@@ -367,7 +367,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// </summary>
     internal bool Baking { get; set; } = Environment.GetEnvironmentVariable("VALENCE_NO_BAKE") != "1";
 
-    /// <summary>In the counting pass: where this picture lands; once it has landed alike two frames running, it is due a bake.</summary>
+    /// <summary>
+    /// Frames a picture stands in one place before it is baked there: the frames right after a scene load, busy with
+    /// its new pictures, are left alone, and a picture that only pauses in its moves is not baked at every pause.
+    /// </summary>
+    internal const int StandFrames = 8;
+
+    /// <summary>In the counting pass: where this picture lands; once it has stood there <see cref="StandFrames"/> frames, it is due a bake.</summary>
     private void NoteLanding(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees)
     {
         if (rotationDegrees != 0 || !pixelExact) return;
@@ -382,9 +388,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (at != pt.LastAt)
         {
             pt.LastAt = at;
+            pt.Standing = 0;
             return;
         }
         if (pt.Baked.Id != 0 && pt.BakedVersion == pt.Version && pt.BakedAt == at) return;
+        if (++pt.Standing < StandFrames) return;
         if (bakes.Count >= BakesPerFrame || (bakes.Count > 0 && bakePixels + aw * ah > BakePixelsPerFrame)) return;
         bakes.Add((pt, at));
         bakePixels += aw * ah;
@@ -513,6 +521,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         /// <summary>The texture resampled onto the screen's pixel grid where it was last seen standing (see <see cref="Bake"/>).</summary>
         public RenderTexture2D Baked;
         public Landing BakedAt, LastAt;
+        public int Standing;
         public int BakedVersion = -1;
 
         public override long Bytes => (Target.Id == 0 ? 0 : 4L * Target.Texture.Width * Target.Texture.Height) +
