@@ -529,13 +529,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
         public override void Release()
         {
-            if (!Owner.Keep(this))
-            {
-                Gpu.Release(Target);
-                Gpu.Release(Baked);
-            }
-            Target = default;
+            // A bake is not kept with a spare: it would take the spares' budget from textures that cost far more to make again.
+            Gpu.Release(Baked);
             Baked = default;
+            if (!Owner.Keep(this)) Gpu.Release(Target);
+            Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
         }
     }
@@ -545,26 +543,15 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public RenderTexture2D Target;
         public Vector2 Extent;
         public int Load;
-        /// <summary>The picture's bake, kept with it: the same look drawn at the same place again needs none made.</summary>
-        public RenderTexture2D Baked;
-        public Landing BakedAt;
-        public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height + (Baked.Id == 0 ? 0 : 4L * Baked.Texture.Width * Baked.Texture.Height);
-
-        public void Release()
-        {
-            Gpu.Release(Target);
-            Gpu.Release(Baked);
-        }
+        public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height;
     }
 
     /// <summary>Keeps a released picture's texture as a spare if it is up to date and fits the budget; false: free it.</summary>
     private bool Keep(PictureTexture pt)
     {
         if (pt.Target.Id == 0 || pt.Version != pt.Picture.Version) return false;
-        bool bakeHolds = pt.Baked.Id != 0 && pt.BakedVersion == pt.Version;
-        var spare = new Spare { Target = pt.Target, Extent = pt.Extent, Load = loadsNow, Baked = bakeHolds ? pt.Baked : default, BakedAt = pt.BakedAt };
+        var spare = new Spare { Target = pt.Target, Extent = pt.Extent, Load = loadsNow };
         if (spare.Bytes > SpareBudget) return false;
-        if (!bakeHolds) Gpu.Release(pt.Baked);
         var look = new PictureLook(pt.Picture);
         if (!spares.TryGetValue(look, out var alike)) spares.Add(look, alike = new List<Spare>(1));
         alike.Add(spare);
@@ -588,15 +575,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (spare.Target.Texture.Width != tw || spare.Target.Texture.Height != th || spare.Extent != extent)
         {
             stale.Add(spare.Target); // freed between passes, not in the middle of one
-            if (spare.Baked.Id != 0) stale.Add(spare.Baked);
             return null;
         }
         SparesTaken++;
-        return new PictureTexture
-        {
-            Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent,
-            Baked = spare.Baked, BakedAt = spare.BakedAt, BakedVersion = spare.Baked.Id != 0 ? picture.Version : -1,
-        };
+        return new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
     }
 
     private void FreeStale()
@@ -617,7 +599,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 if (alike[i].Load >= olderThan) continue;
                 spareCount--;
                 spareBytes -= alike[i].Bytes;
-                alike[i].Release();
+                Gpu.Release(alike[i].Target);
                 alike.RemoveAt(i);
             }
             if (alike.Count == 0) (emptied ??= new()).Add(look);
@@ -639,7 +621,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (list.Count == 0) spares.Remove(oldest);
         spareCount--;
         spareBytes -= gone.Bytes;
-        gone.Release();
+        Gpu.Release(gone.Target);
     }
 
     private PictureTexture? Ensure(Picture picture)
