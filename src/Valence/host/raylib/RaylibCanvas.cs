@@ -406,7 +406,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         {
             long before = pt.Bytes;
             Gpu.Release(pt.Baked);
-            pt.Baked = Raylib.LoadRenderTexture(bw, bh);
+            pt.Baked = Gpu.LoadColorTarget(bw, bh);
             Raylib.SetTextureFilter(pt.Baked.Texture, TextureFilter.Point);
             cached.Resized(before, pt.Bytes);
         }
@@ -658,7 +658,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         {
             long before = pt.Bytes;
             Gpu.Release(pt.Target);
-            pt.Target = Raylib.LoadRenderTexture(tw, th);
+            pt.Target = Gpu.LoadColorTarget(tw, th);
             cached.Resized(before, pt.Bytes);
         }
         Raylib.BeginTextureMode(pt.Target);
