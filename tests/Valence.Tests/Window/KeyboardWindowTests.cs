@@ -181,6 +181,12 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Equal(MoleculeMakerManager.MoleculesToComplete, LogLines.Count(l => l == "moleculeCreated"));
         Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
+
+        // What the game recorded outlives it: the file beside the settings holds the record and every molecule made.
+        var progress = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "progress.json"))).RootElement;
+        Assert.Equal(MoleculeMakerManager.MoleculesToComplete, progress.GetProperty("best/maker/all").GetInt32());
+        Assert.Equal(MoleculeMakerManager.MoleculesToComplete, progress.EnumerateObject()
+            .Where(p => p.Name.StartsWith("made/compound:")).Sum(p => p.Value.GetInt32()));
     }
 
     [WindowFact(MovesTheMouse = true)]
