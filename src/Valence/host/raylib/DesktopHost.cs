@@ -189,6 +189,8 @@ public static class DesktopHost
     {
         internal Beginning(Task<FontSet> fonts, ScriptPlayer? player) => (Fonts, Player) = (fonts, player);
         internal Task Prepared { get; set; } = Task.CompletedTask;
+        internal Task<Raylib_cs.Image?> Icon { get; init; } = Task.FromResult<Raylib_cs.Image?>(null);
+        internal Task<WindowKeeper>? Placement { get; init; }
         internal Task<FontSet> Fonts { get; }
         internal ScriptPlayer? Player { get; }
         internal GlyphProbe? Probe { get; set; }
@@ -221,7 +223,13 @@ public static class DesktopHost
             engine.Draw(probe);
             begun!.Probe = probe;
         });
-        begun = new Beginning(fonts, player) { Prepared = prepared };
+        // The icon is decoded and the window's stored placement read here too; the window takes them once it shows.
+        begun = new Beginning(fonts, player)
+        {
+            Prepared = prepared,
+            Icon = Task.Run(LoadIcon),
+            Placement = Task.Run(() => WindowKeeper.Read(options.WindowStatePath, log)),
+        };
         prepared.Start(TaskScheduler.Default);
         return begun;
     }
@@ -281,8 +289,8 @@ public static class DesktopHost
         }
         if (hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
-        SetWindowIcon(log);
-        var keeper = WindowKeeper.Restore(options.WindowStatePath, log);
+        SetWindowIcon(begun.Icon.GetAwaiter().GetResult(), log);
+        var keeper = (begun.Placement?.GetAwaiter().GetResult() ?? WindowKeeper.Read(options.WindowStatePath, log)).Apply();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Rlgl.DisableBackfaceCulling();        // pictures' polygons come in either winding
         if (options.FixedDelta == null)
@@ -431,16 +439,23 @@ public static class DesktopHost
     /// <summary>The game's icon, shipped beside the program, shown as the window's icon (desktops that take one: X11, Windows).</summary>
     public const string IconFile = "valence.png";
 
-    private static unsafe void SetWindowIcon(DevLog log)
+    /// <summary>The icon, decoded into the only format the window takes; null when it cannot be read.</summary>
+    private static unsafe Raylib_cs.Image? LoadIcon()
     {
         var path = Path.Combine(AppContext.BaseDirectory, IconFile);
         var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
-        if (image.Data == null)
+        if (image.Data == null) return null;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only format the window takes
+        return image;
+    }
+
+    private static void SetWindowIcon(Raylib_cs.Image? icon, DevLog log)
+    {
+        if (icon is not { } image)
         {
-            log.Write($"Window icon: {path} could not be read; the window keeps the desktop's own");
+            log.Write($"Window icon: {Path.Combine(AppContext.BaseDirectory, IconFile)} could not be read; the window keeps the desktop's own");
             return;
         }
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only format the window takes
         Raylib.SetWindowIcon(image);
         log.Write($"Window icon: {IconFile} ({image.Width} x {image.Height})");
         Raylib.UnloadImage(image);
