@@ -46,27 +46,19 @@ internal static class JitProfile
         {
             if (!SafeFile.EnsurePrivateFolder(folder)) return false;
             var keptPath = Path.Combine(folder, FileName);
-            byte[]? last = null;
-            switch (SafeFile.KindOf(keptPath))
-            {
-                case SafeFile.Kind.Folder or SafeFile.Kind.Other: return false;
-                case SafeFile.Kind.Regular:
-                    if (new FileInfo(keptPath).Length > MaxBytes) return false;
-                    last = SafeFile.ReadAll(keptPath, (int)MaxBytes);
-                    break;
-            }
             // A new name of this start's own; the folder is private, so nobody else can have put anything there.
             var copyPath = Path.Combine(folder, $".{FileName}.{Environment.ProcessId}-{Random.Shared.Next():x8}.tmp");
-            if (last != null)
+            (kept, copy) = (keptPath, copyPath);
+            switch (SafeFile.KindOf(keptPath))
             {
-                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None, BufferSize = 0 };
-                if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-                using var fs = new FileStream(copyPath, options);
-                fs.Write(last);
+                case SafeFile.Kind.Folder or SafeFile.Kind.Other: return Discard();
+                case SafeFile.Kind.Regular:
+                    if (new FileInfo(keptPath).Length > MaxBytes) return Discard();
+                    File.Copy(keptPath, copyPath); // the kept profile is only ever replaced whole, so this copy is whole
+                    break;
             }
             lock (gate)
             {
-                (kept, copy) = (keptPath, copyPath);
                 ProfileOptimization.SetProfileRoot(folder);
                 ProfileOptimization.StartProfile(Path.GetFileName(copyPath));
                 recording = true;
@@ -75,8 +67,7 @@ internal static class JitProfile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Discard();
-            return false;
+            return Discard();
         }
     }
 
@@ -110,7 +101,8 @@ internal static class JitProfile
         }
     }
 
-    private static void Discard()
+    /// <summary>Removes this start's copy, if there is one; false.</summary>
+    private static bool Discard()
     {
         try
         {
@@ -119,5 +111,6 @@ internal static class JitProfile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
+        return false;
     }
 }
