@@ -59,6 +59,7 @@ public static partial class StartupComparison
         string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
         string plainBare = Path.Combine(root, "bench", "Valence.BareWindow", "bin", config, "net10.0", "Valence.BareWindow.dll");
         var work = Directory.CreateTempSubdirectory("valence-startup-").FullName;
+        string loadBefore = LoadAverage();
         try
         {
             var pairs = new List<Pair>();
@@ -99,7 +100,7 @@ public static partial class StartupComparison
                     pairs[k].BareMs.Add(Measure(Runner(pairs[k].Bare), BareArgs(pairs[k].Bare)).Ms);
                 }
             }
-            Console.WriteLine($"Start-up to first presented frame, {runs} runs each, configuration {config}, scene {scene}, load average {LoadAverage()}");
+            Console.WriteLine($"Start-up to first presented frame, {runs} runs each, configuration {config}, scene {scene}, load average {loadBefore} at the start, {LoadAverage()} at the end");
             Console.WriteLine($"bare: fonts {sizes} with {File.ReadAllText(cpFile).Count(c => c == ',') + 1} characters; the game's first frame drew {drawn}");
             Console.WriteLine($"| program | median ms | min ms | max ms | ratio (medians) |");
             Console.WriteLine($"|---|---:|---:|---:|---:|");
