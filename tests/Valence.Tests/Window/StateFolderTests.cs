@@ -76,11 +76,17 @@ public sealed class StateFolderTests : IDisposable
         var seed = GameProcess.Run(Args("--frames", "3"), env: Env);
         Assert.True(seed.ExitCode == 0, seed.ToString());
 
-        var runs = Enumerable.Range(0, 6).AsParallel().WithDegreeOfParallelism(6)
-            .Select(i => GameProcess.Run(["--frames", "20", "--log", Path.Combine(dir, $"log-{i}.txt"), "--settings", Path.Combine(dir, $"s-{i}.json")], env: Env))
-            .ToList();
+        // Six games at once, on a virtual display of their own (their windows would take the focus from other tests').
+        var run = GameProcess.RunShell(string.Join('\n',
+        [
+            $"export XDG_STATE_HOME='{State}'",
+            "pids=''",
+            .. Enumerable.Range(0, 6).Select(i =>
+                $"$GAME --frames 20 --log '{Path.Combine(dir, $"log-{i}.txt")}' --settings '{Path.Combine(dir, $"s-{i}.json")}' & pids=\"$pids $!\""),
+            "for p in $pids; do wait $p; echo \"exit $?\"; done",
+        ]), frames: 20 * 6);
 
-        Assert.All(runs, r => Assert.True(r.ExitCode == 0, r.ToString()));
+        Assert.Equal(Enumerable.Repeat("exit 0", 6), run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         Assert.Equal([Path.Combine("valence", Profile)], StateFiles());
         Assert.NotEmpty(File.ReadAllBytes(Path.Combine(State, "valence", Profile)));
     }
