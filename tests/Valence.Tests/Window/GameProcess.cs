@@ -169,7 +169,7 @@ internal static class GameProcess
     public static bool HasXvfbRun => xvfbRun.Value != null;
 
     /// <summary>Runs the game on a virtual display of its own, started with these X server arguments (a screen of another depth, an extension off).</summary>
-    public static GameRun RunOnOwnXvfb(IEnumerable<string> args, string serverArgs, int timeoutSeconds = 60)
+    public static GameRun RunOnOwnXvfb(IEnumerable<string> args, string serverArgs, int timeoutSeconds = 60, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.FileName = xvfbRun.Value ?? throw new InvalidOperationException("no xvfb-run");
@@ -186,7 +186,8 @@ internal static class GameProcess
             psi.Environment.Remove("WAYLAND_DISPLAY");
             psi.Environment["DOTNET_NOLOGO"] = "1";
             psi.Environment["VALENCE_EXIT_FILE"] = codeFile;
-            own = GiveOwnFolders(psi, null);
+            foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+            own = GiveOwnFolders(psi, env);
             var run = Finish(psi, timeoutSeconds, "the game on Xvfb " + serverArgs);
             var err = string.Join("\n", run.StdErr.Split('\n').Where(l => !l.StartsWith("xvfb-run: ", StringComparison.Ordinal)));
             return int.TryParse(File.ReadAllText(codeFile).Trim(), out int code) ? run with { ExitCode = code, StdErr = err } : run;

@@ -23,6 +23,10 @@ public sealed class StateFolderTests : IDisposable
 
     private string[] Args(params string[] more) => [.. more, "--log", Path.Combine(dir, "log.txt")];
 
+    /// <summary>A start with a window, on a virtual display of its own: a window shown on the shared one takes the focus from other tests' games.</summary>
+    private GameRun RunWindowed(params string[] args) =>
+        GameProcess.HasXvfbRun ? GameProcess.RunOnOwnXvfb(Args(args), "-screen 0 1280x720x24", env: Env) : GameProcess.Run(Args(args), env: Env);
+
     [Theory]
     [InlineData("--version", 0)]
     [InlineData("--help", 0)]
@@ -42,7 +46,7 @@ public sealed class StateFolderTests : IDisposable
     [WindowFact]
     public void A_window_start_keeps_its_profile_whole_and_leaves_no_copy_while_a_refused_start_leaves_it_as_it_was()
     {
-        var first = GameProcess.Run(Args("--frames", "3"), env: Env);
+        var first = RunWindowed("--frames", "3");
 
         Assert.True(first.ExitCode == 0, first.ToString());
         Assert.Equal([Path.Combine("valence", Profile)], StateFiles());
@@ -55,7 +59,7 @@ public sealed class StateFolderTests : IDisposable
         // nothing of its start, the profile it played included.
         foreach (var refused in new[] { new[] { "--frames", "ten" }, ["--scene", "nowhere"] })
         {
-            var run = GameProcess.Run(Args(refused), env: Env);
+            var run = RunWindowed(refused);
             Assert.True(run.ExitCode == 2, run.ToString());
             Assert.StartsWith("valence: ", Assert.Single(run.ErrLines));
         }
@@ -65,7 +69,7 @@ public sealed class StateFolderTests : IDisposable
         Assert.Equal(written, File.GetLastWriteTimeUtc(kept));
 
         // The next start plays it and keeps its own in its place.
-        var again = GameProcess.Run(Args("--frames", "3"), env: Env);
+        var again = RunWindowed("--frames", "3");
         Assert.True(again.ExitCode == 0, again.ToString());
         Assert.Equal([Path.Combine("valence", Profile)], StateFiles());
     }
@@ -73,7 +77,7 @@ public sealed class StateFolderTests : IDisposable
     [WindowFact]
     public void Starts_at_once_in_one_state_folder_each_play_a_copy_of_their_own()
     {
-        var seed = GameProcess.Run(Args("--frames", "3"), env: Env);
+        var seed = RunWindowed("--frames", "3");
         Assert.True(seed.ExitCode == 0, seed.ToString());
 
         // Six games at once, on a virtual display of their own (their windows would take the focus from other tests').
