@@ -50,15 +50,21 @@ internal static class StartAhead
     /// <summary>Once the first frame is on screen (off the main thread): the JIT profile of this start is kept.</summary>
     public static void FirstFrameShown()
     {
-        profiling?.Wait();
+        WaitForProfile();
         JitProfile.Finish(keep: true);
     }
 
     /// <summary>The end of a start that began ahead: a start that showed no frame keeps no JIT profile.</summary>
     public static void Finish()
     {
-        profiling?.Wait();
+        WaitForProfile();
         JitProfile.Finish(keep: false);
+    }
+
+    /// <summary>Waits until the profile has started (or failed to: a start only loses the speed-up).</summary>
+    private static void WaitForProfile()
+    {
+        if (profiling is { } started) Task.WhenAny(started).Wait();
     }
 
     /// <summary>The content read and checked, from <paramref name="overrideDir"/> where given (the read started ahead where it could be).</summary>
