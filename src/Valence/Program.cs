@@ -36,7 +36,13 @@ public static class Program
         try
         {
             // Without a display the checks refuse the start in their order, the display's last; no window is opened.
-            if (StartAhead.HasDisplay(out _)) DesktopHost.OpenHidden(DesktopOptions.DefaultTitle);
+            if (StartAhead.HasDisplay(out _))
+            {
+                // A window that cannot be opened here (raylib's library missing, say) is left for the start itself
+                // to try, where the fault is reported in one line as ever.
+                try { DesktopHost.OpenHidden(DesktopOptions.DefaultTitle); }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+            }
             return window.Serve();
         }
         finally
