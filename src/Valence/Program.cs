@@ -17,7 +17,43 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
-        StartJitProfile();
+        // Help, the version and runs without a window only read their command line.
+        if (!StartAhead.MayOpenWindow(args)) return ReadCommandLine(args, run => run());
+        // The command line is read and checked on a worker while the window opens (hidden) on this thread, and
+        // the window's part of the start is then handed back here.
+        var window = new WindowThread();
+        var reader = new Thread(() =>
+        {
+            try
+            {
+                StartAhead.Begin(args);
+                window.End(ReadCommandLine(args, window.Run));
+            }
+            catch (Exception e) { window.Fail(e); }
+        })
+        { Name = "command line", IsBackground = true };
+        reader.Start();
+        try
+        {
+            // Without a display the checks refuse the start in their order, the display's last; no window is opened.
+            if (StartAhead.HasDisplay(out _))
+            {
+                // A window that cannot be opened here (raylib's library missing, say) is left for the start itself
+                // to try, where the fault is reported in one line as ever.
+                try { DesktopHost.OpenHidden(DesktopOptions.DefaultTitle); }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+            }
+            return window.Serve();
+        }
+        finally
+        {
+            StartAhead.Finish(); // a start that showed no frame keeps no profile
+        }
+    }
+
+    /// <summary>Parses the command line and starts the game; <paramref name="onWindowThread"/> runs the window's part on the thread that owns the window.</summary>
+    private static int ReadCommandLine(string[] args, Func<Func<int>, int> onWindowThread)
+    {
         var scene = new Option<string>("--scene") { Description = "Start in this scene instead of the main menu", HelpName = "NAME" };
         var settings = new Option<string>("--settings") { Description = "The settings file (default: " + KeyValueStore.DefaultPath() + ")", HelpName = "FILE" };
         var seed = new Option<string>("--seed") { Description = "Seed of the game's random generator, for repeatable runs", HelpName = "N" };
@@ -41,7 +77,7 @@ public static class Program
         {
             scene, settings, seed, frames, screenshot, log, input, fixedDt, contentDir, report, fuzz, headless,
         };
-        root.SetAction(r => Start(new StartOptions
+        root.SetAction(r => Start(onWindowThread, new StartOptions
         {
             Scene = r.GetValue(scene),
             Settings = r.GetValue(settings),
@@ -82,7 +118,7 @@ public static class Program
         return BadStart;
     }
 
-    private static int Start(StartOptions o)
+    private static int Start(Func<Func<int>, int> onWindowThread, StartOptions o)
     {
         // ---- everything that can be refused is checked before the window opens ----
         int? seed = null;
@@ -147,7 +183,7 @@ public static class Program
         // is refused in one line naming the file, the entry and the field, and the window (opened hidden) never shows.
         if (o.Content != null && !Directory.Exists(o.Content))
             return Refuse($"--content {Shown(o.Content)}: no such folder; give the folder that holds your molecules.json, equations.json or compounds.json");
-        var content = Task.Run(() => GameContentFiles.Load(GameContentFiles.ShippedDir, o.Content));
+        var content = StartAhead.Content(o.Content);
         string? ContentRefusal()
         {
             try { content.GetAwaiter().GetResult(); return null; }
@@ -164,7 +200,7 @@ public static class Program
         {
             if (ContentRefusal() is { } refusal) return Refuse(refusal);
         }
-        else if (!DesktopHost.HasDisplay(out var problem)) return Refuse(ContentRefusal() ?? problem!);
+        else if (!StartAhead.HasDisplay(out var problem)) return Refuse(ContentRefusal() ?? problem!);
 
         // ---- the log, the settings, the engine ----
         var devLog = new DevLog();
@@ -212,7 +248,7 @@ public static class Program
             else
             {
                 var fonts = Path.Combine(AppContext.BaseDirectory, "content", "fonts");
-                code = DesktopHost.Run(engine, new DesktopOptions
+                var desktop = new DesktopOptions
                 {
                     Scene = start,
                     WindowStatePath = store.FilePath is { } settingsFile ? WindowState.PathBeside(settingsFile) : null,
@@ -223,11 +259,15 @@ public static class Program
                     Fuzz = fuzzer,
                     RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
                     BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
-                    Codepoints = () => GameGlyphs.Codepoints(GameContentFiles.ShippedDir),
+                    Codepoints = StartAhead.Codepoints,
                     AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
                     Refusal = ContentRefusal,
                     Prepare = prepare,
-                });
+                    AfterFirstFrame = StartAhead.FirstFrameShown,
+                };
+                // The first frame is made on workers from here on; the window's own part runs where the window is.
+                var begun = DesktopHost.Begin(engine, desktop);
+                code = onWindowThread(() => DesktopHost.Run(engine, desktop, begun));
             }
             return fuzzer == null ? code : FuzzEnd(fuzzer, devLog, code, Console.Out);
         }
@@ -270,38 +310,6 @@ public static class Program
             foreach (var file in Directory.EnumerateFiles(content, "*", SearchOption.AllDirectories))
                 if (SafeFile.SameFile(log, file)) return "is one of the game's data files";
         return null;
-    }
-
-    /// <summary>
-    /// Multicore JIT: the methods compiled during a start are recorded next to the log, and the next start compiles
-    /// them ahead on spare cores while the main thread runs. The runtime writes the profile itself, by name, so it
-    /// goes only into a folder that is this user's own and that nobody else can write in (else there is no profile).
-    /// A folder that cannot be written only loses the speed-up.
-    /// </summary>
-    private const string JitProfileName = "startup.jitprofile";
-
-    /// <summary>A profile larger than this is no profile the game wrote (its own are some tens of KiB).</summary>
-    private const long MaxJitProfileBytes = 16 * 1024 * 1024;
-
-    private static void StartJitProfile()
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(DevLog.DefaultPath())!;
-            if (!SafeFile.EnsurePrivateFolder(dir)) return;
-            // The runtime reads the last profile before the game can speak: anything but a regular file of a sane
-            // size there (a FIFO waited for a writer for ever) means no profile this time.
-            var profile = Path.Combine(dir, JitProfileName);
-            var kind = SafeFile.KindOf(profile);
-            if (kind is SafeFile.Kind.Folder or SafeFile.Kind.Other ||
-                (kind == SafeFile.Kind.Regular && new FileInfo(profile).Length > MaxJitProfileBytes))
-                return;
-            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
-            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-        }
     }
 
     /// <summary>The names of the game's scenes, in build order.</summary>

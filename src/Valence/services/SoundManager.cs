@@ -39,7 +39,7 @@ public sealed class SoundManager : Component
         ["SFX_CLICK", "SFX_COMPOUNDMADE", "SFX_GAMEOVER", "SFX_GAMELEVELUP", "SFX_CLICK2", "SFX_ERROR"];
 
     private static readonly float[] Volumes = [0.7f, 0.9f, 0.9f, 0.9f, 0.7f, 0.8f];
-    private static SoundClip[]? clips;
+    private static Task<SoundClip[]>? making;
 
     /// <summary>While false every request is ignored. The main menu sets it from the stored "SOUND" value and its sound button.</summary>
     public bool isSoundsActive = true;
@@ -48,7 +48,20 @@ public sealed class SoundManager : Component
     public SoundSource?[] audioSFX = new SoundSource?[6];
 
     /// <summary>The six synthesised clips by effect id, made once per run and shared by every scene.</summary>
-    public static IReadOnlyList<SoundClip> Clips => clips ??= MakeClips();
+    public static IReadOnlyList<SoundClip> Clips => MakeAhead().GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts making the clips on a worker, if they are not made or being made: a start calls this first thing, so the
+    /// synthesis (some tens of milliseconds) is done before the first scene asks for them.
+    /// </summary>
+    public static Task<SoundClip[]> MakeAhead()
+    {
+        if (Volatile.Read(ref making) is { } started) return started;
+        var task = new Task<SoundClip[]>(MakeClips);
+        if (Interlocked.CompareExchange(ref making, task, null) is { } other) return other;
+        task.Start(TaskScheduler.Default);
+        return task;
+    }
 
     /// <summary>
     /// Adds a <see cref="SoundManager"/> to <paramref name="obj"/> with six sound sources (also on <paramref name="obj"/>)

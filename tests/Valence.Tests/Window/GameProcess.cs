@@ -27,6 +27,37 @@ internal static class GameProcess
 
     private static readonly Lazy<string?> xvfbRun = new(() => FindOnPath("xvfb-run"));
 
+    /// <summary>The folders a game keeps its own files in when it is not told where: its log and JIT profile, its settings, progress and window size.</summary>
+    public static readonly string[] OwnFolderVariables = ["XDG_STATE_HOME", "XDG_CONFIG_HOME"];
+
+    /// <summary>
+    /// Gives the process folders of its own for everything a game keeps between runs (unless the test names them in
+    /// <paramref name="env"/>), so no two games a test run starts, and no game and the player, share a file: parallel
+    /// starts once read a JIT profile another was writing. Returns the folder to remove once the process has ended.
+    /// (Mesa's shader cache stays shared: it is made for many processes at once, and a private one would make every
+    /// game compile its shaders anew.)
+    /// </summary>
+    private static string? GiveOwnFolders(ProcessStartInfo psi, IReadOnlyDictionary<string, string>? env)
+    {
+        var missing = OwnFolderVariables.Where(v => env?.ContainsKey(v) != true).ToList();
+        if (missing.Count == 0) return null;
+        var own = Directory.CreateTempSubdirectory("valence-test-game-").FullName;
+        foreach (var v in missing)
+        {
+            var folder = Path.Combine(own, v == "XDG_STATE_HOME" ? "state" : "config");
+            Directory.CreateDirectory(folder);
+            psi.Environment[v] = folder;
+        }
+        return own;
+    }
+
+    private static void Remove(string? folder)
+    {
+        if (folder == null) return;
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { } // a game killed on time may still hold a file for a moment
+    }
+
     public static bool HasDisplay => !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY"));
 
     public static bool CanOpenWindow => HasDisplay || xvfbRun.Value != null;
@@ -117,26 +148,35 @@ internal static class GameProcess
         }
         psi.Environment["DOTNET_NOLOGO"] = "1";
         foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+        var own = GiveOwnFolders(psi, env);
 
         long frames = FramesIn(args);
         bool dumped = env?.ContainsKey("VALENCE_FRAME_DUMP") == true;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        var run = Finish(psi, timeoutSeconds ?? LimitFor(frames, dumped), "the game " + string.Join(' ', args));
-        if (run.ExitCode == 0 && !dumped) Measured(frames, watch.Elapsed);
-        return run;
+        try
+        {
+            var run = Finish(psi, timeoutSeconds ?? LimitFor(frames, dumped), "the game " + string.Join(' ', args));
+            if (run.ExitCode == 0 && !dumped) Measured(frames, watch.Elapsed);
+            return run;
+        }
+        finally
+        {
+            Remove(own);
+        }
     }
 
     /// <summary>Whether a virtual display of the test's own making can be started (xvfb-run is installed).</summary>
     public static bool HasXvfbRun => xvfbRun.Value != null;
 
     /// <summary>Runs the game on a virtual display of its own, started with these X server arguments (a screen of another depth, an extension off).</summary>
-    public static GameRun RunOnOwnXvfb(IEnumerable<string> args, string serverArgs, int timeoutSeconds = 60)
+    public static GameRun RunOnOwnXvfb(IEnumerable<string> args, string serverArgs, int timeoutSeconds = 60, IReadOnlyDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.FileName = xvfbRun.Value ?? throw new InvalidOperationException("no xvfb-run");
         // The game's own exit code is kept in a file: xvfb-run's may be its own (a clean-up that failed beside
         // parallel virtual displays), which says nothing of the game.
         var codeFile = Path.GetTempFileName();
+        string? own = null;
         try
         {
             foreach (var a in new[] { "-a", "-s", serverArgs, "sh", "-c", "\"$0\" \"$@\"; echo $? > \"$VALENCE_EXIT_FILE\"", DotnetHost, GameDll })
@@ -146,6 +186,8 @@ internal static class GameProcess
             psi.Environment.Remove("WAYLAND_DISPLAY");
             psi.Environment["DOTNET_NOLOGO"] = "1";
             psi.Environment["VALENCE_EXIT_FILE"] = codeFile;
+            foreach (var (k, v) in env ?? new Dictionary<string, string>()) psi.Environment[k] = v;
+            own = GiveOwnFolders(psi, env);
             var run = Finish(psi, timeoutSeconds, "the game on Xvfb " + serverArgs);
             var err = string.Join("\n", run.StdErr.Split('\n').Where(l => !l.StartsWith("xvfb-run: ", StringComparison.Ordinal)));
             return int.TryParse(File.ReadAllText(codeFile).Trim(), out int code) ? run with { ExitCode = code, StdErr = err } : run;
@@ -153,6 +195,7 @@ internal static class GameProcess
         finally
         {
             File.Delete(codeFile);
+            Remove(own);
         }
     }
 
@@ -179,7 +222,16 @@ internal static class GameProcess
         }
         psi.Environment["GAME"] = $"{DotnetHost} {GameDll}";
         psi.Environment["DOTNET_NOLOGO"] = "1";
-        return Finish(psi, timeoutSeconds, "the script");
+        // The games a script starts run one after another; they share the script's own folders.
+        var own = GiveOwnFolders(psi, null);
+        try
+        {
+            return Finish(psi, timeoutSeconds, "the script");
+        }
+        finally
+        {
+            Remove(own);
+        }
     }
 
     private static GameRun Finish(ProcessStartInfo psi, int timeoutSeconds, string what)

@@ -12,9 +12,12 @@ namespace Valence.Host.RaylibHost;
 internal static class CodeWarmup
 {
     /// <summary>Starts compiling every method of the assembly's types outside the given namespaces; returns at once.</summary>
-    public static Thread Start(Assembly assembly, params string[] skipNamespaces)
+    public static Thread Start(Assembly assembly, params string[] skipNamespaces) => Start(assembly, null, skipNamespaces);
+
+    /// <summary>As <see cref="Start(Assembly, string[])"/>, running <paramref name="first"/> on the thread before it compiles.</summary>
+    public static Thread Start(Assembly assembly, Action? first, params string[] skipNamespaces)
     {
-        var thread = new Thread(() => Compile(assembly, skipNamespaces))
+        var thread = new Thread(() => { first?.Invoke(); Compile(assembly, skipNamespaces); })
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,

@@ -9,7 +9,10 @@ namespace Valence.Host.RaylibHost;
 /// <summary>How the desktop window runs the engine.</summary>
 public sealed class DesktopOptions
 {
-    public string Title { get; init; } = "Valence";
+    /// <summary>The window's title unless another is given.</summary>
+    public const string DefaultTitle = "Valence";
+
+    public string Title { get; init; } = DefaultTitle;
 
     /// <summary>The scene to start in.</summary>
     public required string Scene { get; init; }
@@ -62,6 +65,9 @@ public sealed class DesktopOptions
 
     /// <summary>Sets the engine up (its scenes and services); run on a worker thread while the window opens, before the scene is built there too.</summary>
     public Action<Engine>? Prepare { get; init; }
+
+    /// <summary>Run once the first frame is on screen, on a background thread, before the game's code is compiled ahead there.</summary>
+    public Action? AfterFirstFrame { get; init; }
 }
 
 /// <summary>
@@ -113,6 +119,7 @@ public static class DesktopHost
     private static unsafe string? ProbeX(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null; // raylib's own window cannot load either; it says so itself
+        bool held = false;
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) ||
@@ -123,49 +130,88 @@ public static class DesktopHost
             nint connection = ((delegate* unmanaged<byte*, nint>)open)(null); // null: the display DISPLAY names
             if (connection == 0)
                 return $"the display {display} cannot be reached (no X server there, or it does not let this user in); {VirtualDisplayHint}";
+            string? problem = null;
             try
             {
                 int screen = ((delegate* unmanaged<nint, int>)defaultScreen)(connection);
                 byte* visual = stackalloc byte[128]; // XVisualInfo is 64 bytes on 64-bit systems
                 const int TrueColor = 4;
                 if (((delegate* unmanaged<nint, int, int, int, byte*, int>)matchVisual)(connection, screen, 24, TrueColor, visual) == 0)
-                    return $"the display {display} has no 24-bit true-colour visual, which the game's window needs; {VirtualDisplayHint}";
+                    return problem = $"the display {display} has no 24-bit true-colour visual, which the game's window needs; {VirtualDisplayHint}";
                 if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
-                    return "OpenGL is not installed (libGL.so.1 is missing), which the game's window needs (apt-get install libgl1 libgl1-mesa-dri)";
+                    return problem = "OpenGL is not installed (libGL.so.1 is missing), which the game's window needs (apt-get install libgl1 libgl1-mesa-dri)";
                 // libGL stays loaded: raylib loads it again, and some drivers do not take being unloaded.
                 if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out var query))
-                    return "the OpenGL library has no GLX, which the game's window needs on X11";
+                    return problem = "the OpenGL library has no GLX, which the game's window needs on X11";
                 int error, firstEvent;
                 if (((delegate* unmanaged<nint, int*, int*, int>)query)(connection, &error, &firstEvent) == 0)
-                    return $"the display {display} offers no OpenGL (its X server has no GLX extension); {VirtualDisplayHint}";
+                    return problem = $"the display {display} offers no OpenGL (its X server has no GLX extension); {VirtualDisplayHint}";
                 return null;
             }
             finally
             {
-                ((delegate* unmanaged<nint, int>)close)(connection);
+                // A display the window will use stays connected until the window is open: an X server that resets when
+                // its last client leaves (Xvfb, as virtual displays and CI run it) would otherwise reset between the
+                // two, and the window would wait some tens of milliseconds for it.
+                if (problem == null && probe == null)
+                {
+                    probe = (x11, connection, close);
+                    held = true;
+                }
+                else ((delegate* unmanaged<nint, int>)close)(connection);
             }
         }
         finally
         {
-            NativeLibrary.Free(x11);
+            if (!held) NativeLibrary.Free(x11);
         }
+    }
+
+    private static (nint Library, nint Connection, nint Close)? probe;
+
+    /// <summary>Lets go of the probe's connection to the display (once the window has its own).</summary>
+    private static unsafe void ReleaseProbe()
+    {
+        if (probe is not { } p) return;
+        probe = null;
+        ((delegate* unmanaged<nint, int>)p.Close)(p.Connection);
+        NativeLibrary.Free(p.Library);
     }
 
     /// <summary>Creates the audio the engine is built with (the device opens once the window shows its first frame).</summary>
     public static IAudio CreateAudio(DevLog log) => new RaylibAudio(log);
 
     /// <summary>Runs the engine in a window until it quits, the window closes or the frame count is reached. Returns the exit code.</summary>
-    public static int Run(Engine engine, DesktopOptions options)
+    public static int Run(Engine engine, DesktopOptions options) => Run(engine, options, Begin(engine, options));
+
+    /// <summary>The first frame being made on workers while the window opens (see <see cref="Begin"/>).</summary>
+    public sealed class Beginning
+    {
+        internal Beginning(Task<FontSet> fonts, ScriptPlayer? player) => (Fonts, Player) = (fonts, player);
+        internal Task Prepared { get; set; } = Task.CompletedTask;
+        internal Task<Raylib_cs.Image?> Icon { get; init; } = Task.FromResult<Raylib_cs.Image?>(null);
+        internal Task<WindowKeeper>? Placement { get; init; }
+        internal Task<FontSet> Fonts { get; }
+        internal ScriptPlayer? Player { get; }
+        internal GlyphProbe? Probe { get; set; }
+    }
+
+    /// <summary>
+    /// Starts making the first frame on workers, from any thread; <see cref="Run(Engine, DesktopOptions, Beginning)"/> then
+    /// opens the window (or takes the one <see cref="OpenHidden"/> opened) on the main thread and shows the frame.
+    /// </summary>
+    public static Beginning Begin(Engine engine, DesktopOptions options)
     {
         var log = engine.Log;
         // ---- initialise ----
         // Opening the window waits on the display and the GL driver; the scene is built meanwhile on a worker (it
         // makes no GL calls: pictures become textures when first drawn). The engine is the worker's until it is joined.
-        // The first frame's update runs there too, and a dry draw rasterises the glyphs its texts need.
+        // The first frame's update runs there too, and a dry draw rasterises the glyphs its texts need. The fonts are
+        // read on another worker beside it.
         var player = options.Script != null ? new ScriptPlayer(options.Script) : null;
-        FontSet? fonts = null;
-        GlyphProbe? probe = null;
-        var prepared = Task.Run(() =>
+        var fonts = Task.Run(() => new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log, options.AdvanceOf));
+        Beginning? begun = null;
+        var prepared = new Task(() =>
         {
             options.Prepare?.Invoke(engine);
             engine.Scenes.LoadNow(options.Scene);
@@ -173,13 +219,60 @@ public static class DesktopHost
             options.Fuzz?.Apply(engine);
             engine.Step(options.FixedDelta ?? 1f / 60f);
             options.Fuzz?.AfterStep(engine);
-            fonts = new FontSet(options.RegularFont, options.BoldFont, options.Codepoints(), log, options.AdvanceOf);
-            probe = new GlyphProbe(fonts, engine.Camera);
+            var probe = new GlyphProbe(fonts.GetAwaiter().GetResult(), engine.Camera);
             engine.Draw(probe);
+            begun!.Probe = probe;
         });
+        // The icon is decoded and the window's stored placement read here too; the window takes them once it shows.
+        begun = new Beginning(fonts, player)
+        {
+            Prepared = prepared,
+            Icon = Task.Run(LoadIcon),
+            Placement = Task.Run(() => WindowKeeper.Read(options.WindowStatePath, log)),
+        };
+        prepared.Start(TaskScheduler.Default);
+        return begun;
+    }
+
+    private static bool openedAhead;
+
+    /// <summary>
+    /// Opens the window hidden, on the main thread, before the start knows what it will show: it opens while the
+    /// command line is checked elsewhere, and <see cref="Run(Engine, DesktopOptions, Beginning)"/> shows it, or
+    /// <see cref="CloseUnused"/> closes it unseen.
+    /// </summary>
+    public static void OpenHidden(string title)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's info and warnings are not the game's log
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (options.Refusal != null ? ConfigFlags.HiddenWindow : 0));
-        Raylib.InitWindow(Camera.ScreenWidth, Camera.ScreenHeight, options.Title);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(Camera.ScreenWidth, Camera.ScreenHeight, title);
+        ReleaseProbe();
+        openedAhead = true;
+    }
+
+    /// <summary>Closes the window <see cref="OpenHidden"/> opened, when the start ends without running it (a refusal).</summary>
+    public static void CloseUnused()
+    {
+        if (!openedAhead) return;
+        openedAhead = false;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Runs the engine in the window as <see cref="Run(Engine, DesktopOptions)"/>, with its first frame begun already.</summary>
+    public static int Run(Engine engine, DesktopOptions options, Beginning begun)
+    {
+        var log = engine.Log;
+        var prepared = begun.Prepared;
+        var player = begun.Player;
+        bool hidden = openedAhead || options.Refusal != null;
+        if (!openedAhead)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // raylib's info and warnings are not the game's log
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (hidden ? ConfigFlags.HiddenWindow : 0));
+            Raylib.InitWindow(Camera.ScreenWidth, Camera.ScreenHeight, options.Title);
+            ReleaseProbe();
+        }
+        openedAhead = false;
         if (!Raylib.IsWindowReady())
         {
             prepared.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
@@ -194,10 +287,10 @@ public static class DesktopHost
             Console.Error.WriteLine("valence: " + refusal);
             return 2;
         }
-        if (options.Refusal != null) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
-        SetWindowIcon(log);
-        var keeper = WindowKeeper.Restore(options.WindowStatePath, log);
+        SetWindowIcon(begun.Icon.GetAwaiter().GetResult(), log);
+        var keeper = (begun.Placement?.GetAwaiter().GetResult() ?? WindowKeeper.Read(options.WindowStatePath, log)).Apply();
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Rlgl.DisableBackfaceCulling();        // pictures' polygons come in either winding
         if (options.FixedDelta == null)
@@ -208,19 +301,21 @@ public static class DesktopHost
         }
 
         RaylibCanvas? canvas = null;
+        FontSet? fonts = null;
         var audio = engine.Audio as RaylibAudio;
         try
         {
             prepared.GetAwaiter().GetResult();
-            canvas = new RaylibCanvas(engine.Camera, fonts!);
-            canvas.Prepare(probe!.Pictures);
+            fonts = begun.Fonts.Result;
+            canvas = new RaylibCanvas(engine.Camera, fonts);
+            canvas.Prepare(begun.Probe!.Pictures);
             bool events = false;
             if (player == null && options.Fuzz == null)
             {
                 events = GlfwEvents.Install(engine.Input, static p => Letterbox.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).ToVirtual(p), out var problem);
                 if (!events) log.Write($"Input: mouse and keys are sampled once a frame ({problem})");
             }
-            return Loop(engine, options, canvas, fonts!, audio, player, events, keeper);
+            return Loop(engine, options, canvas, fonts, audio, player, events, keeper);
         }
         finally
         {
@@ -296,7 +391,7 @@ public static class DesktopHost
             {
                 log.Write($"{FirstFrameLine} after {Environment.TickCount64 - StartTick():0} ms ({glyphs.CodepointCount} characters, fonts {glyphs.LoadedSizes()})");
                 audio?.Open();
-                CodeWarmup.Start(typeof(DesktopHost).Assembly, "Valence.Host");
+                CodeWarmup.Start(typeof(DesktopHost).Assembly, options.AfterFirstFrame, "Valence.Host");
             }
 
             if (!ending && Raylib.WindowShouldClose())
@@ -344,16 +439,23 @@ public static class DesktopHost
     /// <summary>The game's icon, shipped beside the program, shown as the window's icon (desktops that take one: X11, Windows).</summary>
     public const string IconFile = "valence.png";
 
-    private static unsafe void SetWindowIcon(DevLog log)
+    /// <summary>The icon, decoded into the only format the window takes; null when it cannot be read.</summary>
+    private static unsafe Raylib_cs.Image? LoadIcon()
     {
         var path = Path.Combine(AppContext.BaseDirectory, IconFile);
         var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
-        if (image.Data == null)
+        if (image.Data == null) return null;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only format the window takes
+        return image;
+    }
+
+    private static void SetWindowIcon(Raylib_cs.Image? icon, DevLog log)
+    {
+        if (icon is not { } image)
         {
-            log.Write($"Window icon: {path} could not be read; the window keeps the desktop's own");
+            log.Write($"Window icon: {Path.Combine(AppContext.BaseDirectory, IconFile)} could not be read; the window keeps the desktop's own");
             return;
         }
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8); // the only format the window takes
         Raylib.SetWindowIcon(image);
         log.Write($"Window icon: {IconFile} ({image.Width} x {image.Height})");
         Raylib.UnloadImage(image);

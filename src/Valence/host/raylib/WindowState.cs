@@ -72,14 +72,19 @@ internal sealed class WindowKeeper
     }
 
     /// <summary>Applies what the file beside the settings holds to the open window (nothing when path is null).</summary>
-    public static WindowKeeper Restore(string? path, DevLog log)
+    public static WindowKeeper Restore(string? path, DevLog log) => Read(path, log).Apply();
+
+    /// <summary>Reads the file beside the settings (any thread, before the window is open); <see cref="Apply"/> then applies it.</summary>
+    public static WindowKeeper Read(string? path, DevLog log) => new(path == null ? null : WindowState.Open(path, log), log);
+
+    /// <summary>Applies what was read to the open window (on the window's thread).</summary>
+    public WindowKeeper Apply()
     {
-        var keeper = new WindowKeeper(path == null ? null : WindowState.Open(path, log), log);
-        keeper.Apply();
-        return keeper;
+        ApplyStored();
+        return this;
     }
 
-    private void Apply()
+    private void ApplyStored()
     {
         if (store == null) return;
         try
