@@ -3,6 +3,7 @@ using System.Globalization;
 using Valence.Content;
 using Valence.Host.Headless;
 using Valence.Host.RaylibHost;
+using Valence.Services;
 
 namespace Valence.Bench;
 
@@ -14,7 +15,15 @@ namespace Valence.Bench;
 /// </summary>
 public static class FirstVisits
 {
-    private static readonly string[] Games = [SceneCatalog.MoleculeMaker, "CovalentGame", "equationbalance"];
+    // A game and the level chosen on its level screen first (null: the screen itself, or a game that has none).
+    private static readonly (string Name, string Scene, int? Level)[] Games =
+    [
+        ("maker", SceneCatalog.MoleculeMaker, null),
+        ("covalent-levels", SceneCatalog.Covalent, null),
+        ("covalent", SceneCatalog.Covalent, 1),
+        ("equations-levels", SceneCatalog.Equations, null),
+        ("equations", SceneCatalog.Equations, 1),
+    ];
 
     public static int Run(string[] args)
     {
@@ -43,7 +52,7 @@ public static class FirstVisits
         Console.WriteLine($"First visit of each game (load + first frame, headless) against its later visits, {runs} runs each way");
         Console.WriteLine("| game | warm-up | first ms (median, min-max) | later ms | ratio |");
         Console.WriteLine("|---|---|---:|---:|---:|");
-        foreach (var g in Games)
+        foreach (var (g, _, _) in Games)
             foreach (bool warm in new[] { false, true })
             {
                 var a = first[(g, warm)];
@@ -60,20 +69,21 @@ public static class FirstVisits
         host.Start(SceneCatalog.Main);
         host.Step();
         if (warm) CodeWarmup.Compile(typeof(HeadlessHost).Assembly, ["Valence.Host"]);
-        var times = Games.ToDictionary(g => g, _ => new List<double>());
+        var times = Games.ToDictionary(g => g.Name, _ => new List<double>());
         var sw = new Stopwatch();
         for (int round = 0; round < 3; round++)
-            foreach (var g in Games)
+            foreach (var (name, scene, level) in Games)
             {
+                if (level is { } l) LevelChoice.Choose(scene, l); // as the level screen's button does before it loads the scene again
                 sw.Restart();
-                host.Engine.Scenes.LoadNow(g);
+                host.Engine.Scenes.LoadNow(scene);
                 host.Step();
-                times[g].Add(sw.Elapsed.TotalMilliseconds);
-                host.Engine.Scenes.LoadNow(SceneCatalog.Main);
+                times[name].Add(sw.Elapsed.TotalMilliseconds);
+                host.Engine.Scenes.LoadNow(SceneCatalog.Main); // clears the level chosen
                 host.Step();
             }
-        foreach (var g in Games)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{g} {times[g][0]:0.000} {Math.Min(times[g][1], times[g][2]):0.000}"));
+        foreach (var (name, _, _) in Games)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {times[name][0]:0.000} {Math.Min(times[name][1], times[name][2]):0.000}"));
         return 0;
     }
 }

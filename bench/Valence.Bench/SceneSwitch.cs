@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Valence.Content;
 
 namespace Valence.Bench;
 
@@ -12,22 +13,25 @@ namespace Valence.Bench;
 /// </summary>
 public static class SceneSwitch
 {
-    // frame, button, what the press does
-    private static readonly (int Frame, string Button, string What)[] Trip =
+    // frame, button, what the press does. The player has seen every game's how-to card (a returning player), so
+    // each press goes straight on; the covalent and the equation game open on their level screen first.
+    private static readonly (int Frame, string Button, string Scene, string What)[] Trip =
     [
-        (60, "gameModeButton2", "menu -> molecule maker (first)"),
-        (180, "backButton", "molecule maker -> menu"),
-        (300, "gameModeButtonCovalent", "menu -> covalent (first)"),
-        (420, "backButton", "covalent -> menu"),
-        (540, "equationButton", "menu -> equations (first)"),
-        (660, "backButton", "equations -> menu"),
-        (780, "playButton", "menu -> catch game (in the scene)"),
-        (900, "backButton", "catch game -> menu"),
-        (1020, "gameModeButton2", "menu -> molecule maker (again)"),
-        (1140, "backButton", "molecule maker -> menu (again)"),
+        (60, "gameModeButton2", SceneCatalog.MoleculeMaker, "menu -> molecule maker (first)"),
+        (180, "backButton", SceneCatalog.Main, "molecule maker -> menu"),
+        (300, "gameModeButtonCovalent", SceneCatalog.Covalent, "menu -> covalent level screen (first)"),
+        (420, "levelButton1", SceneCatalog.Covalent, "covalent level screen -> game (first)"),
+        (540, "backButton", SceneCatalog.Main, "covalent -> menu"),
+        (660, "equationButton", SceneCatalog.Equations, "menu -> equations level screen (first)"),
+        (780, "levelButton1", SceneCatalog.Equations, "equations level screen -> game (first)"),
+        (900, "backButton", SceneCatalog.Main, "equations -> menu"),
+        (1020, "playButton", SceneCatalog.Main, "menu -> catch game (in the scene)"),
+        (1140, "backButton", SceneCatalog.Main, "catch game -> menu"),
+        (1260, "gameModeButton2", SceneCatalog.MoleculeMaker, "menu -> molecule maker (again)"),
+        (1380, "backButton", SceneCatalog.Main, "molecule maker -> menu (again)"),
     ];
 
-    private const int Frames = 1260;
+    private const int Frames = 1500;
     private const int Around = 4; // frames after the press that count as the switch's
 
     public static int Run(string[] args)
@@ -52,10 +56,14 @@ public static class SceneSwitch
             var floors = Trip.Select(_ => new List<double>()).ToArray();
             for (int r = 0; r < runs; r++)
             {
+                // Each run starts as the same returning player: fresh settings, and progress (beside them) with every card seen.
+                File.Delete(Path.Combine(work, "settings.json"));
+                File.WriteAllText(Path.Combine(work, "progress.json"),
+                    "{" + string.Join(", ", HowToCard.Games.Select(g => $"\"seen/{g.Game}\": 1")) + "}\n");
                 var times = Path.Combine(work, $"times-{r}.txt");
                 var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
                 foreach (var a in new[] { game, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.016667", "--seed", "3",
-                             "--input", script, "--log", Path.Combine(work, "log.txt"), "--settings", Path.Combine(work, $"settings-{r}.json") })
+                             "--input", script, "--log", Path.Combine(work, "log.txt"), "--settings", Path.Combine(work, "settings.json") })
                     psi.ArgumentList.Add(a);
                 psi.Environment["DOTNET_NOLOGO"] = "1";
                 psi.Environment["VALENCE_FRAME_TIMES"] = times;
@@ -66,7 +74,13 @@ public static class SceneSwitch
                     p.WaitForExit();
                     if (p.ExitCode != 0) throw new InvalidOperationException($"the game ended with {p.ExitCode}");
                 }
-                var ms = File.ReadAllLines(times).Select(l => double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture)).ToArray();
+                if (File.ReadAllLines(Path.Combine(work, "log.txt")).FirstOrDefault(l => l.StartsWith("Input: no object named", StringComparison.Ordinal)) is { } missed)
+                    throw new InvalidOperationException($"the trip went astray: {missed}");
+                var lines = File.ReadAllLines(times);
+                var ms = lines.Select(l => double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture)).ToArray();
+                foreach (var t in Trip)
+                    if (lines[t.Frame + 1].Split(' ')[3] != t.Scene) // a trip gone astray (a button renamed, a card in the way) measures nothing
+                        throw new InvalidOperationException($"after \"{t.What}\" at frame {t.Frame} the game shows {lines[t.Frame + 1].Split(' ')[3]}, not {t.Scene}");
                 for (int t = 0; t < Trip.Length; t++)
                 {
                     // The press is read in frame Frame's update; that frame and the next few carry the switch.
