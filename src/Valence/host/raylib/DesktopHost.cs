@@ -391,7 +391,16 @@ public static class DesktopHost
             {
                 log.Write($"{FirstFrameLine} after {Environment.TickCount64 - StartTick():0} ms ({glyphs.CodepointCount} characters, fonts {glyphs.LoadedSizes()})");
                 audio?.Open();
-                CodeWarmup.Start(typeof(DesktopHost).Assembly, options.AfterFirstFrame, "Valence.Host");
+                // Ahead on the warm-up thread: what the program asks for after its first frame, and the fonts' advance
+                // tables, which the first text of a weight would otherwise read in the middle of a scene's first frame.
+                var advance = options.AdvanceOf;
+                var after = options.AfterFirstFrame;
+                CodeWarmup.Start(typeof(DesktopHost).Assembly, () =>
+                {
+                    after?.Invoke();
+                    advance?.Invoke(false, 'a');
+                    advance?.Invoke(true, 'a');
+                }, "Valence.Host");
             }
 
             if (!ending && Raylib.WindowShouldClose())
