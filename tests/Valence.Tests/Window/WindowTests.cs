@@ -39,7 +39,11 @@ public sealed class WindowTests : WindowRun
     {
         var shot = Path.Combine(dir, "shots", scene + ".png"); // the folder does not exist yet
         SeenEveryCard(); // a returning player: no how-to card over the scene
-        var run = GameProcess.Run(Args(scene, 30, shot));
+        // An input script with nothing in it: the run hears no real mouse, keys or focus, so another test's window
+        // showing on the same display cannot take the focus and pause the game under the screenshot.
+        var quiet = Path.Combine(dir, "no-input.txt");
+        File.WriteAllText(quiet, "");
+        var run = GameProcess.Run(Args(scene, 30, shot, "--input", quiet));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));

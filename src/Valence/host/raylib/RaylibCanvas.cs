@@ -52,10 +52,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     internal const int AheadPerFrame = 2;
     private int loadsNow;
     /// <summary>
-    /// Scene loads a spare texture waits to be taken before it is freed: enough for a trip through every game and back
-    /// to find a game's pictures again (the budget below bounds what they take).
+    /// Scene loads a spare texture waits to be taken before it is freed: enough for a trip through every game and its
+    /// level screen and back to find a game's pictures again (the budget below bounds what they take).
     /// </summary>
-    internal const int SpareLoads = 8;
+    internal const int SpareLoads = 24;
     /// <summary>The most memory spare textures may take; the oldest go first beyond it.</summary>
     internal const long SpareBudget = 32L << 20;
 
