@@ -4,6 +4,7 @@ using Valence.Content;
 using Valence.Covalent;
 using Valence.Host;
 using Valence.Host.Headless;
+using Valence.Services;
 
 namespace Valence.Bench;
 
@@ -24,6 +25,7 @@ public class CovalentFrameBench
     {
         var content = BenchContent.Shipped;
         host = new HeadlessHost(BenchContent.With(content with { Molecules = [.. content.Molecules.Where(m => m.Formula == "C2H4")] }));
+        LevelChoice.Choose(SceneCatalog.Covalent, LevelChoice.All); // straight into the game, past its level screen
         host.Start(SceneCatalog.Covalent);
         host.Step();
         game = host.Engine.FindComponent<CovalentGameScript>()!;

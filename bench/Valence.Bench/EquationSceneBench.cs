@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Valence.Content;
 using Valence.Host.Headless;
+using Valence.Services;
 
 namespace Valence.Bench;
 
@@ -19,8 +20,11 @@ public class EquationSceneBench
     public void Setup()
     {
         host = new HeadlessHost(BenchContent.Configure);
+        LevelChoice.Choose(SceneCatalog.Equations, LevelChoice.All); // straight into the game, past its level screen
         host.Start(SceneCatalog.Equations);
         host.Seconds(3); // a whole entrance once, so the labels are laid out and the clock's texts made
+        if (host.Engine.FindComponent<Valence.Equations.EqnBalanceManager>() == null)
+            throw new InvalidOperationException("the equation game did not open (a level screen or a card in the way?)");
     }
 
     [IterationSetup]

@@ -123,8 +123,7 @@ internal static class SceneFrames
     {
         var host = new HeadlessHost(engine =>
         {
-            BenchContent.Configure(engine);
-            foreach (var (card, _) in HowToCard.Games) GameServices.Progress.MarkSeen(card);
+            BenchContent.Configure(engine); // a returning player: every how-to card seen
             // As the program does for a game started from the command line: every level's entries, no level screen.
             if (scene.Start is SceneCatalog.Covalent or SceneCatalog.Equations) LevelChoice.Choose(scene.Start, LevelChoice.All);
         }, seed: Seed, frameTime: 0.016667f) { DrawEachFrame = false };
