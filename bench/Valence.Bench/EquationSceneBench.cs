@@ -6,7 +6,7 @@ using Valence.Services;
 namespace Valence.Bench;
 
 /// <summary>
-/// A frame of scene "equationbalance" (update and draw) while an equation slides in: the first equation, with its
+/// A frame of scene "equationbalance" (update and draw) while an equation slides in: 2 H₂ + O₂ → 2 H₂O, the first and only, with its
 /// hint arrows bobbing, the clock counting and the pickers watching the pointer. Each iteration reloads the scene and
 /// measures 40 frames from the middle of the one-second entrance, so every measured frame is an entrance frame.
 /// </summary>
@@ -19,7 +19,9 @@ public class EquationSceneBench
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(BenchContent.Configure);
+        // One equation, so a change in the content's list does not change the screen timed.
+        var content = BenchContent.Shipped;
+        host = new HeadlessHost(BenchContent.With(content with { Equations = [.. content.Equations.Where(e => e.Id == "water-synthesis")] }));
         LevelChoice.Choose(SceneCatalog.Equations, LevelChoice.All); // straight into the game, past its level screen
         host.Start(SceneCatalog.Equations);
         host.Seconds(3); // a whole entrance once, so the labels are laid out and the clock's texts made
