@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Valence.Content;
 
@@ -61,19 +60,9 @@ public static class SceneSwitch
                 File.WriteAllText(Path.Combine(work, "progress.json"),
                     "{" + string.Join(", ", HowToCard.Games.Select(g => $"\"seen/{g.Game}\": 1")) + "}\n");
                 var times = Path.Combine(work, $"times-{r}.txt");
-                var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-                foreach (var a in new[] { game, "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.016667", "--seed", "3",
-                             "--input", script, "--log", Path.Combine(work, "log.txt"), "--settings", Path.Combine(work, "settings.json") })
-                    psi.ArgumentList.Add(a);
-                psi.Environment["DOTNET_NOLOGO"] = "1";
-                psi.Environment["VALENCE_FRAME_TIMES"] = times;
-                using (var p = Process.Start(psi)!)
-                {
-                    _ = p.StandardOutput.ReadToEndAsync();
-                    _ = p.StandardError.ReadToEndAsync();
-                    p.WaitForExit();
-                    if (p.ExitCode != 0) throw new InvalidOperationException($"the game ended with {p.ExitCode}");
-                }
+                Children.Dotnet(game, ["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.016667", "--seed", "3",
+                        "--input", script, "--log", Path.Combine(work, "log.txt"), "--settings", Path.Combine(work, "settings.json")],
+                    new Dictionary<string, string> { ["VALENCE_FRAME_TIMES"] = times }).OrThrow("the game");
                 if (File.ReadAllLines(Path.Combine(work, "log.txt")).FirstOrDefault(l => l.StartsWith("Input: no object named", StringComparison.Ordinal)) is { } missed)
                     throw new InvalidOperationException($"the trip went astray: {missed}");
                 var lines = File.ReadAllLines(times);
