@@ -36,18 +36,13 @@ public static class FirstVisits
         for (int r = 0; r < runs; r++)
             foreach (bool warm in new[] { false, true })
             {
-                var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-                if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(FirstVisits).Assembly.Location);
-                psi.ArgumentList.Add("first-visits");
-                psi.ArgumentList.Add(warm ? "warm" : "cold");
-                using var p = Process.Start(psi)!;
-                foreach (var line in p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+                var run = Children.Self(["first-visits", warm ? "warm" : "cold"]).OrThrow("a first-visits child");
+                foreach (var line in run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries))
                 {
                     var f = line.Split(' ');
                     (first.TryGetValue((f[0], warm), out var a) ? a : first[(f[0], warm)] = new()).Add(double.Parse(f[1], CultureInfo.InvariantCulture));
                     (later.TryGetValue((f[0], warm), out var b) ? b : later[(f[0], warm)] = new()).Add(double.Parse(f[2], CultureInfo.InvariantCulture));
                 }
-                p.WaitForExit();
             }
         Console.WriteLine($"First visit of each game (load + first frame, headless) against its later visits, {runs} runs each way");
         Console.WriteLine("| game | warm-up | first ms (median, min-max) | later ms | ratio |");
