@@ -264,6 +264,7 @@ public static class Program
                     Refusal = ContentRefusal,
                     Prepare = prepare,
                     AfterFirstFrame = StartAhead.FirstFrameShown,
+                    Rehearse = () => Rehearsal.Wanted ? Rehearsal.Of(engine, content.GetAwaiter().GetResult()).Run : null,
                 };
                 // The first frame is made on workers from here on; the window's own part runs where the window is.
                 var begun = DesktopHost.Begin(engine, desktop);

@@ -20,13 +20,13 @@ public partial class GameScript : Component
     // ---- kept for the whole run (a scene load does not reset them) ----
 
     /// <summary>The splash was dismissed once in this run.</summary>
-    public static bool isSplashScreenShownOnce;
+    public static bool isSplashScreenShownOnce { get => GameServices.State.SplashShownOnce; set => GameServices.State.SplashShownOnce = value; }
 
     /// <summary>The compound to make now; −2 until the first game of the run.</summary>
-    public static int currentCompoundID = -2;
+    public static int currentCompoundID { get => GameServices.State.CurrentCompoundId; set => GameServices.State.CurrentCompoundId = value; }
 
     /// <summary>Set when the splash is dismissed, cleared when a game starts (the back key then does nothing).</summary>
-    public static bool isMenuActive;
+    public static bool isMenuActive { get => GameServices.State.MenuActive; set => GameServices.State.MenuActive = value; }
 
     /// <summary>Puts the run-wide state back to its start values (a new run of the game).</summary>
     public static void ResetForNewRun()

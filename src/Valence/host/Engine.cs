@@ -51,7 +51,14 @@ public sealed class Engine
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry();
+        IsRehearsal = options.Rehearsal;
     }
+
+    /// <summary>
+    /// This engine plays scenes unseen beside the game's own (see <see cref="EngineOptions.Rehearsal"/>): what is
+    /// shared by every engine of the process, such as the physics library's settings, is left to the game's.
+    /// </summary>
+    public bool IsRehearsal { get; }
 
     public GameTime Time { get; } = new();
     public Camera Camera { get; } = new();
@@ -633,4 +640,7 @@ public sealed class EngineOptions
     public KeyValueStore? Store { get; init; }
     public IAudio? Audio { get; init; }
     public IPlatform? Platform { get; init; }
+
+    /// <summary>An engine that plays scenes unseen, only so their code has run once before the player's engine runs it.</summary>
+    public bool Rehearsal { get; init; }
 }

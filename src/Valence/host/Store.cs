@@ -49,6 +49,14 @@ public sealed class KeyValueStore
 
     public static KeyValueStore InMemory(DevLog log) => new(null, log, null, MaxFileBytes, "Settings");
 
+    /// <summary>A store in memory holding what this one holds now, for <paramref name="log"/>; nothing it does reaches this one or its file.</summary>
+    public KeyValueStore CopyInMemory(DevLog log)
+    {
+        var copy = new KeyValueStore(null, log, kinds, maxBytes, label);
+        foreach (var (key, value) in entries) copy.entries[key] = value;
+        return copy;
+    }
+
     /// <summary>
     /// Opens the store at path; never throws for a bad or missing file. With <paramref name="kinds"/>, only those keys
     /// are kept, each of its kind. A file larger than <paramref name="maxBytes"/> is left alone; <paramref name="label"/>

@@ -48,10 +48,10 @@ public static class GameData
     /// The code of the language <see cref="LangData.GetWord"/> answers in: "ENG", "FRA", "POR", "SPA", "ITA", "RUS" or
     /// "GER"; any other value behaves as English. "ENG" at each start of the game until <see cref="InitLanguage"/> runs.
     /// </summary>
-    public static string currentLang = DEFAULT_LANG;
+    public static string currentLang { get => GameServices.State.CurrentLang; set => GameServices.State.CurrentLang = value; }
 
     /// <summary>True from the moment the player picks another language until the main scene's settings panel has reopened (it clears the flag).</summary>
-    public static bool IS_LANG_CHANGED_FROM_SETTINGS;
+    public static bool IS_LANG_CHANGED_FROM_SETTINGS { get => GameServices.State.LangChangedFromSettings; set => GameServices.State.LangChangedFromSettings = value; }
 
     private static KeyValueStore Store => GameServices.Engine.Store;
 

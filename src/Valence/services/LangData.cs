@@ -16,7 +16,7 @@ public sealed class LangData : Component
     public const string OBJECT_NAME = "LanguageData";
 
     /// <summary>The shared instance, or null until the first request.</summary>
-    public static LangData? instance;
+    public static LangData? instance { get => GameServices.State.Words; set => GameServices.State.Words = value; }
 
     /// <summary>English words by key (also the words of "ENG" and of any unknown code).</summary>
     public Dictionary<string, string> words_EN = new();

@@ -25,12 +25,15 @@ public static class LanguageFlags
     /// <summary>The badge of <paramref name="langCode"/> ("ENG", "FRA", "POR", "SPA", "ITA", "RUS", "GER"; any other code gets a neutral flag).</summary>
     public static Picture For(string langCode)
     {
-        if (!made.TryGetValue(langCode, out Picture? picture))
+        lock (made) // a rehearsal builds menus on its own thread
         {
-            picture = Draw(langCode);
-            made[langCode] = picture;
+            if (!made.TryGetValue(langCode, out Picture? picture))
+            {
+                picture = Draw(langCode);
+                made[langCode] = picture;
+            }
+            return picture;
         }
-        return picture;
     }
 
     private static Picture Draw(string code)

@@ -10,12 +10,12 @@ public static class LevelChoice
     /// <summary>The choice of every entry at once, whatever its level (a run that skips the start screen).</summary>
     public const int All = 0;
 
-    private static readonly Dictionary<string, int> s_chosen = new(StringComparer.Ordinal);
+    private static Dictionary<string, int> Chosen => GameServices.State.Levels;
 
     /// <summary>The level chosen for <paramref name="scene"/>, or null when its start screen is still to be shown.</summary>
-    public static int? Of(string scene) => s_chosen.TryGetValue(scene, out int level) ? level : null;
+    public static int? Of(string scene) => Chosen.TryGetValue(scene, out int level) ? level : null;
 
-    public static void Choose(string scene, int level) => s_chosen[scene] = level;
+    public static void Choose(string scene, int level) => Chosen[scene] = level;
 
-    public static void Clear() => s_chosen.Clear();
+    public static void Clear() => Chosen.Clear();
 }

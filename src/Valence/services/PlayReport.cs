@@ -49,7 +49,7 @@ public static class PlayReport
     /// <summary>Appends one row; <paramref name="timeLeft"/> is empty for a game without a clock.</summary>
     public static void Row(Engine engine, string scene, string level, string item, string result, int tries, float? timeLeft)
     {
-        if (path == null) return;
+        if (path == null || engine.IsRehearsal) return;
         var line = string.Join(",",
             DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
             Field(scene), Field(level), Field(item), Field(result),

@@ -51,6 +51,9 @@ public sealed class ProgressStore
 
     public static ProgressStore InMemory(DevLog log) => new(KeyValueStore.InMemory(log));
 
+    /// <summary>Progress in memory holding what this holds now; nothing done to it reaches this progress or its file.</summary>
+    public ProgressStore CopyInMemory(DevLog log) => new(store.CopyInMemory(log));
+
     /// <summary>The file written, or null when progress lives in memory only.</summary>
     public string? FilePath => store.FilePath;
 

@@ -115,7 +115,7 @@ public sealed class CollectionMarks : Component
             }
         }
         // A name of its own for each drawing, so that a page drawn anew after more play is not the cached old one.
-        return new Picture($"collectionPage{p}#{++drawings}", pageArea, [.. shapes]);
+        return new Picture($"collectionPage{p}#{Interlocked.Increment(ref drawings)}", pageArea, [.. shapes]);
     }
 
     private static int drawings;

@@ -375,12 +375,16 @@ public sealed class GestureDemo : Component
     private static Picture Ball(string symbol, float diameter)
     {
         string key = symbol + "@" + diameter.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return s_balls.TryGetValue(key, out var p) ? p : s_balls[key] = ElementArt.Ball(ElementSymbols.IndexOf(symbol), diameter);
+        lock (s_balls) // a rehearsal builds cards on its own thread
+            return s_balls.TryGetValue(key, out var p) ? p : s_balls[key] = ElementArt.Ball(ElementSymbols.IndexOf(symbol), diameter);
     }
 
-    private static Picture Text(string name, string text, float size, Color colour) =>
-        s_texts.TryGetValue(name, out var p) ? p
-            : s_texts[name] = new Picture(name, new Vector2(size * (text.Length + 1) * 0.75f, size * 1.3f), new TextShape(text, Vector2.Zero, size, colour, TextAlign.Center, Bold: true));
+    private static Picture Text(string name, string text, float size, Color colour)
+    {
+        lock (s_texts)
+            return s_texts.TryGetValue(name, out var p) ? p
+                : s_texts[name] = new Picture(name, new Vector2(size * (text.Length + 1) * 0.75f, size * 1.3f), new TextShape(text, Vector2.Zero, size, colour, TextAlign.Center, Bold: true));
+    }
 
     private static Picture DemoFlask()
     {

@@ -172,7 +172,9 @@ public sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < links.Count; i++) links[i].BeforeSteps(steps * FixedStep);
         for (int s = 0; s < steps; s++)
         {
-            nkast.Aether.Physics2D.Settings.ContinuousPhysics = NeedsContinuous();
+            // The library's setting is one for the whole process: a rehearsal's world steps with the game's.
+            bool continuous = NeedsContinuous();
+            if (!engine.IsRehearsal) nkast.Aether.Physics2D.Settings.ContinuousPhysics = continuous;
             World.Step(FixedStep);
             StepCount++;
             RunDeferred();

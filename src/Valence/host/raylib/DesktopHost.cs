@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -68,6 +69,12 @@ public sealed class DesktopOptions
 
     /// <summary>Run once the first frame is on screen, on a background thread, before the game's code is compiled ahead there.</summary>
     public Action? AfterFirstFrame { get; init; }
+
+    /// <summary>
+    /// Asked on the window's thread once the first frame is on screen: what to play unseen on the warm-up thread (after
+    /// <see cref="AfterFirstFrame"/>, before the code is compiled ahead), or null. What it returns is written to the log.
+    /// </summary>
+    public Func<Func<string>?>? Rehearse { get; init; }
 }
 
 /// <summary>
@@ -337,6 +344,7 @@ public static class DesktopHost
         var sampler = new StateSampler();
         using var times = options.FrameTimes != null ? new StreamWriter(options.FrameTimes) : null;
         var watch = Stopwatch.StartNew();
+        var warmupLine = new StrongBox<string?>(); // written by the warm-up thread, logged here
         while (true)
         {
             // ---- update ----
@@ -395,12 +403,21 @@ public static class DesktopHost
                 // tables, which the first text of a weight would otherwise read in the middle of a scene's first frame.
                 var advance = options.AdvanceOf;
                 var after = options.AfterFirstFrame;
+                // Then the games' first moments, played unseen, for the code that compiling ahead cannot reach; what
+                // it needs of the player's state is copied here, on the game's thread.
+                var rehearse = options.Rehearse?.Invoke();
                 CodeWarmup.Start(typeof(DesktopHost).Assembly, () =>
                 {
                     after?.Invoke();
                     advance?.Invoke(false, 'a');
                     advance?.Invoke(true, 'a');
+                    if (rehearse != null) Volatile.Write(ref warmupLine.Value, rehearse());
                 }, "Valence.Host");
+            }
+            if (Volatile.Read(ref warmupLine.Value) is { } line)
+            {
+                log.Write(line);
+                warmupLine.Value = null;
             }
 
             if (!ending && Raylib.WindowShouldClose())
