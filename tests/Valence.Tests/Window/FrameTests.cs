@@ -138,10 +138,10 @@ public sealed class FrameTests : IDisposable
     }
 
     [WindowFact]
-    public void Pictures_drawn_from_where_they_stand_look_as_drawn_filtered_in_every_frame()
+    public void Pictures_baked_where_they_stand_and_drawn_in_slices_look_as_drawn_whole_in_every_frame()
     {
         // Standing pictures are drawn from textures resampled onto the pixels they stand on; moving, growing and
-        // changed ones are drawn filtered. One trip, played both ways: the splash going, the settings panel sliding
+        // changed ones are drawn filtered; panels and buttons from textures of their corners and edges, in slices. One trip, played both ways: the splash going, the settings panel sliding
         // in and out, the menu's bobbing atoms and pulsing PLAY, a load, the catch game's falling elements and card.
         GameProcess.SeenEveryCard(dir);
         var script = Path.Combine(dir, "trip.txt");
@@ -162,11 +162,15 @@ public sealed class FrameTests : IDisposable
         }
         string Bakes(string name) => System.Text.RegularExpressions.Regex.Match(
             File.ReadAllLines(Path.Combine(dir, name + ".txt")).Last(l => l.StartsWith("Texture cache: ", StringComparison.Ordinal)), @"(\d+) baked").Groups[1].Value;
+        int PeakKiB(string name) => int.Parse(System.Text.RegularExpressions.Regex.Match(
+            File.ReadAllLines(Path.Combine(dir, name + ".txt")).Last(l => l.StartsWith("Texture cache: ", StringComparison.Ordinal)), @"at most \d+ pictures \((\d+) KiB\)").Groups[1].Value);
         var baked = Play("baked", baking: true);
         var filtered = Play("filtered", baking: false);
 
         Assert.True(int.Parse(Bakes("baked")) >= 20, Bakes("baked")); // the standing panels and buttons of three screens
         Assert.Equal("0", Bakes("filtered"));
+        // Panels and buttons drawn in slices keep only their corners and edges: the trip's textures take a fraction.
+        Assert.True(PeakKiB("baked") * 3 < PeakKiB("filtered"), $"{PeakKiB("baked")} KiB of textures at most, drawn whole {PeakKiB("filtered")} KiB");
         var bad = new List<string>();
         for (int f = 1; f <= frames; f++)
         {

@@ -315,9 +315,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         var extent = pt.Extent;
         float w = extent.X * scale.X * Camera.PixelsPerUnit;
         float h = extent.Y * scale.Y * Camera.PixelsPerUnit;
-        var tex = pt.Target.Texture;
-        // A render texture is stored upside down: a negative source height turns it up; a negative scale flips it again.
-        var src = new Rectangle(0, 0, w < 0 ? -tex.Width : tex.Width, h < 0 ? tex.Height : -tex.Height);
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
         UsePremultiplied();
         if (rotationDegrees == 0 && pixelExact)
@@ -326,14 +323,29 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             var at = new Landing(left - MathF.Floor(left), top - MathF.Floor(top), aw, ah, w < 0, h < 0);
             if (pt.Baked.Id != 0 && pt.BakedVersion == pt.Version && pt.BakedAt == at)
             {
+                // Pixel for pixel: the bake's own slices (if any) at whole pixels.
                 var bt = pt.Baked.Texture;
-                Raylib.DrawTexturePro(bt, new Rectangle(0, 0, bt.Width, -bt.Height), new Rectangle(MathF.Floor(left), MathF.Floor(top), bt.Width, bt.Height),
-                    Vector2.Zero, 0, Premultiplied(tint));
+                float bw = bt.Width + pt.BakedX.Removed, bh = bt.Height + pt.BakedY.Removed;
+                DrawSliced(bt, pt.BakedX, pt.BakedY, new Vector2(MathF.Floor(left) + bw / 2, MathF.Floor(top) + bh / 2), bw, bh, false, false, 0, Premultiplied(tint));
                 return;
             }
         }
-        var dst = new Rectangle(c.X, c.Y, aw, ah);
-        Raylib.DrawTexturePro(tex, src, dst, new Vector2(aw / 2, ah / 2), -rotationDegrees, Premultiplied(tint));
+        DrawSliced(pt.Target.Texture, pt.SliceX, pt.SliceY, c, aw, ah, w < 0, h < 0, -rotationDegrees, Premultiplied(tint));
+    }
+
+    /// <summary>
+    /// Draws a texture (sliced as given, or whole) as a picture of <paramref name="aw"/> x <paramref name="ah"/> pixels
+    /// centred on <paramref name="centre"/>, flipped and turned about its centre as asked.
+    /// </summary>
+    private static void DrawSliced(Texture2D tex, SliceAxis sx, SliceAxis sy, Vector2 centre, float aw, float ah, bool flipX, bool flipY, float rotation, RlColor tint)
+    {
+        for (int j = 0; j < sy.Pieces; j++)
+            for (int i = 0; i < sx.Pieces; i++)
+            {
+                var (src, x0, y0, x1, y1) = PictureSlices.Piece(tex.Width, tex.Height, sx, sy, aw, ah, flipX, flipY, i, j);
+                // Each piece turns about the picture's centre, as the whole would.
+                Raylib.DrawTexturePro(tex, src, new Rectangle(centre.X, centre.Y, x1 - x0, y1 - y0), new Vector2(aw / 2 - x0, ah / 2 - y0), rotation, tint);
+            }
     }
 
     // ---------------------------------------------------------------- pictures baked where they stand
@@ -401,7 +413,12 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>Resamples a picture's texture onto the pixel grid where it lands (outside any pass of the screen).</summary>
     private void Bake(PictureTexture pt, Landing at)
     {
-        int bw = (int)MathF.Ceiling(at.Fx + at.W), bh = (int)MathF.Ceiling(at.Fy + at.H);
+        var tex = pt.Target.Texture;
+        int fullW = (int)MathF.Ceiling(at.Fx + at.W), fullH = (int)MathF.Ceiling(at.Fy + at.H);
+        // A sliced picture's bake is sliced too, along the run of alike pixels its stretched piece covers.
+        var bakedX = PictureSlices.ForBake(pt.SliceX, at.W / (tex.Width + pt.SliceX.Removed), at.Fx, at.W, at.FlipX);
+        var bakedY = PictureSlices.ForBake(pt.SliceY, at.H / (tex.Height + pt.SliceY.Removed), at.Fy, at.H, at.FlipY);
+        int bw = fullW - bakedX.Removed, bh = fullH - bakedY.Removed;
         if (pt.Baked.Id == 0 || pt.Baked.Texture.Width != bw || pt.Baked.Texture.Height != bh)
         {
             long before = pt.Bytes;
@@ -410,17 +427,24 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             Raylib.SetTextureFilter(pt.Baked.Texture, TextureFilter.Point);
             cached.Resized(before, pt.Bytes);
         }
-        var tex = pt.Target.Texture;
-        var src = new Rectangle(0, 0, at.FlipX ? -tex.Width : tex.Width, at.FlipY ? tex.Height : -tex.Height);
         Raylib.BeginTextureMode(pt.Baked);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
         UsePremultiplied(); // over clear: the filtered texels themselves
-        Raylib.DrawTexturePro(tex, src, new Rectangle(at.Fx, at.Fy, at.W, at.H), Vector2.Zero, 0, RlColor.White);
+        for (int j = 0; j < pt.SliceY.Pieces; j++)
+            for (int i = 0; i < pt.SliceX.Pieces; i++)
+            {
+                var (src, x0, y0, x1, y1) = PictureSlices.Piece(tex.Width, tex.Height, pt.SliceX, pt.SliceY, at.W, at.H, at.FlipX, at.FlipY, i, j);
+                float left = bakedX.Shrink(at.Fx + x0), right = bakedX.Shrink(at.Fx + x1);
+                float top = bakedY.Shrink(at.Fy + y0), bottom = bakedY.Shrink(at.Fy + y1);
+                Raylib.DrawTexturePro(tex, src, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0, RlColor.White);
+            }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         blend = Blend.None;
         pt.BakedAt = at;
+        pt.BakedX = bakedX;
+        pt.BakedY = bakedY;
         pt.BakedVersion = pt.Version;
         Bakes++;
     }
@@ -520,6 +544,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public Vector2 Extent;
         /// <summary>The texture resampled onto the screen's pixel grid where it was last seen standing (see <see cref="Bake"/>).</summary>
         public RenderTexture2D Baked;
+        /// <summary>How the texture is sliced (see <see cref="SliceAxis"/>), and its bake.</summary>
+        public SliceAxis SliceX, SliceY, BakedX, BakedY;
         public Landing BakedAt, LastAt;
         public int Standing;
         public int BakedVersion = -1;
@@ -634,13 +660,16 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         if (!(picture.Size.X * Camera.PixelsPerUnit >= 0.5f) || !(picture.Size.Y * Camera.PixelsPerUnit >= 0.5f)) return null;
         var extent = TextureExtent(picture);
-        float pw = extent.X * Camera.PixelsPerUnit, ph = extent.Y * Camera.PixelsPerUnit;
-        float ss = SupersampleOf(picture);
-        int tw = Math.Max(1, (int)MathF.Ceiling(pw * ss)), th = Math.Max(1, (int)MathF.Ceiling(ph * ss));
+        var (fullW, fullH, k) = WholeTexture(picture);
+        // Panels and buttons keep only their corners and edges; the drawing stretches what lies between (see SliceAxis).
+        var (sx, sy) = Baking ? PictureSlices.Of(picture, fullW, fullH, k) : (SliceAxis.None, SliceAxis.None);
+        int tw = fullW - sx.Removed, th = fullH - sy.Removed;
         if (pt == null)
         {
             if (TakeSpare(picture, tw, th, extent) is { } taken)
             {
+                taken.SliceX = sx;
+                taken.SliceY = sy;
                 picture.BackendCache = taken;
                 cached.Use(taken);
                 return taken;
@@ -665,7 +694,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
         UsePremultiplied();
-        RenderShapes(picture, tw, th, Camera.PixelsPerUnit * ss);
+        RenderShapes(picture, tw, th, k, new Vector2(sx.Removed, sy.Removed) / k);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         blend = Blend.None;
@@ -674,6 +703,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
         pt.Version = picture.Version;
         pt.Extent = extent;
+        pt.SliceX = sx;
+        pt.SliceY = sy;
         return pt;
     }
 
@@ -686,6 +717,14 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         picture.Size + 2 * Vector2.Min(picture.Overhang(), new Vector2(MaxOverhang));
 
     internal const float MaxOverhang = 1f;
+
+    /// <summary>The size of a picture's whole texture (before any slicing) and its texels per world unit.</summary>
+    internal static (int Width, int Height, float TexelsPerUnit) WholeTexture(Picture picture)
+    {
+        var extent = TextureExtent(picture);
+        float k = Camera.PixelsPerUnit * SupersampleOf(picture);
+        return (Math.Max(1, (int)MathF.Ceiling(extent.X * k)), Math.Max(1, (int)MathF.Ceiling(extent.Y * k)), k);
+    }
 
     /// <summary>Texture pixels per virtual pixel for a picture: twice, for smooth edges; pictures of square blocks and gradients need none.</summary>
     public static float SupersampleOf(Picture picture)
@@ -701,7 +740,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         return true;
     }
 
-    private void RenderShapes(Picture picture, int tw, int th, float k)
+    /// <summary>
+    /// Renders the shapes into a <paramref name="tw"/> x <paramref name="th"/> texture at <paramref name="k"/> texels a
+    /// unit; a sliced picture (all rectangles) has each rectangle <paramref name="shorterBy"/> shorter.
+    /// </summary>
+    private void RenderShapes(Picture picture, int tw, int th, float k, Vector2 shorterBy)
     {
         var half = new Vector2(tw / 2f, th / 2f);
         Vector2 P(Vector2 v) => new(half.X + v.X * k, half.Y - v.Y * k);
@@ -724,10 +767,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 case RectShape s:
                 {
                     var c = P(s.Center);
-                    var rec = new Rectangle(c.X - s.Size.X * k / 2, c.Y - s.Size.Y * k / 2, s.Size.X * k, s.Size.Y * k);
-                    if (s.Roundness > 0) Raylib.DrawRectangleRounded(rec, s.Roundness, 0, Premultiplied(s.Fill));
+                    var (size, roundness) = PictureSlices.Shrunk(s, shorterBy);
+                    var rec = new Rectangle(c.X - size.X * k / 2, c.Y - size.Y * k / 2, size.X * k, size.Y * k);
+                    if (roundness > 0) Raylib.DrawRectangleRounded(rec, roundness, 0, Premultiplied(s.Fill));
                     else Raylib.DrawRectangleRec(rec, Premultiplied(s.Fill));
-                    if (s.Outline is { } oc && s.OutlineWidth > 0) DrawRectOutline(rec, s.Roundness, s.OutlineWidth * k, Premultiplied(oc));
+                    if (s.Outline is { } oc && s.OutlineWidth > 0) DrawRectOutline(rec, roundness, s.OutlineWidth * k, Premultiplied(oc));
                     break;
                 }
                 case GradientRectShape s:
