@@ -2,15 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using Valence.Content;
 using Valence.Host.Headless;
-using Valence.Host.RaylibHost;
 using Valence.Services;
 
 namespace Valence.Bench;
 
 /// <summary>
 /// A scene's first visit against its later ones, headless: the load and first frame of each game, visited in turn
-/// from the menu three times, in a new process each run, with and without the window's code warm-up (compiling the
-/// game's code ahead on a background thread, as the window does after its first frame), alternating.
+/// from the menu three times, in a new process each run, with and without the window's warm-up (a rehearsal of each
+/// game's first moments on a background thread, as the window plays after its first frame), alternating.
 /// Usage: Valence.Bench first-visits [--runs N]
 /// </summary>
 public static class FirstVisits
@@ -63,7 +62,15 @@ public static class FirstVisits
         var host = new HeadlessHost(BenchContent.Configure);
         host.Start(SceneCatalog.Main);
         host.Step();
-        if (warm) CodeWarmup.Compile(typeof(HeadlessHost).Assembly, ["Valence.Host"]);
+        if (warm)
+        {
+            // As the window does after its first frame: the rehearsal on a thread of its own (the window then compiles
+            // its drawing code, which a headless frame does not run).
+            var rehearsal = Rehearsal.Of(host.Engine, BenchContent.Shipped);
+            var thread = new Thread(() => Console.Error.WriteLine(rehearsal.Run()));
+            thread.Start();
+            thread.Join();
+        }
         var times = Games.ToDictionary(g => g.Name, _ => new List<double>());
         var sw = new Stopwatch();
         for (int round = 0; round < 3; round++)

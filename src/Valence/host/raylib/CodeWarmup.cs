@@ -5,19 +5,18 @@ using System.Runtime.CompilerServices;
 namespace Valence.Host.RaylibHost;
 
 /// <summary>
-/// Compiles the game's code ahead, on a background thread of low priority, once the window shows its first frame:
-/// the first visit to a scene then runs code already compiled instead of compiling it in the middle of a frame (a
-/// scene's first build took several times its later ones for that alone). The host's own code has run by then.
+/// The warm-up thread, started once the window shows its first frame, of low priority: it runs what the program asks
+/// for first (the end of the start's JIT profile, the fonts' advance tables, a rehearsal of the games' first moments)
+/// and then compiles ahead the code a rehearsal cannot run, which draws into nothing: the window's own drawing code
+/// and the shapes pictures are made of (their equality, which the texture spares match looks by). The first visit to
+/// a scene then runs code already compiled instead of compiling it in the middle of a frame.
 /// </summary>
 internal static class CodeWarmup
 {
-    /// <summary>Starts compiling every method of the assembly's types outside the given namespaces; returns at once.</summary>
-    public static Thread Start(Assembly assembly, params string[] skipNamespaces) => Start(assembly, null, skipNamespaces);
-
-    /// <summary>As <see cref="Start(Assembly, string[])"/>, running <paramref name="first"/> on the thread before it compiles.</summary>
-    public static Thread Start(Assembly assembly, Action? first, params string[] skipNamespaces)
+    /// <summary>Starts the thread; returns at once.</summary>
+    public static Thread Start(Assembly assembly, Action? first)
     {
-        var thread = new Thread(() => { first?.Invoke(); Compile(assembly, skipNamespaces); })
+        var thread = new Thread(() => { first?.Invoke(); Compile(WindowCode(assembly)); })
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
@@ -27,21 +26,27 @@ internal static class CodeWarmup
         return thread;
     }
 
-    /// <summary>Compiles the methods now; the number compiled.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
+    /// <summary>The types whose code only the window runs: its drawing code and the shapes it draws.</summary>
+    public static IEnumerable<Type> WindowCode(Assembly assembly) =>
+        TypesOf(assembly).Where(t => t.Namespace == typeof(CodeWarmup).Namespace || typeof(Shape).IsAssignableFrom(t));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It compiles what the build kept; a type trimmed away is not run either.")]
+    private static Type[] TypesOf(Assembly assembly)
+    {
+        try { return assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return [.. e.Types.Where(t => t != null).Select(t => t!)]; }
+    }
+
+    /// <summary>Compiles every method of the types now; the number compiled.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
-    public static int Compile(Assembly assembly, string[] skipNamespaces)
+    public static int Compile(IEnumerable<Type> types)
     {
         int n = 0;
-        Type[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = [.. e.Types.Where(t => t != null).Select(t => t!)]; }
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters || type.IsInterface) continue;
-            if (type.Namespace is { } ns && skipNamespaces.Any(s => ns == s || ns.StartsWith(s + ".", StringComparison.Ordinal))) continue;
             foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
             {
                 if (m.IsAbstract || m.ContainsGenericParameters || (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0) continue;

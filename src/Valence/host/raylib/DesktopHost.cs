@@ -403,8 +403,9 @@ public static class DesktopHost
                 // tables, which the first text of a weight would otherwise read in the middle of a scene's first frame.
                 var advance = options.AdvanceOf;
                 var after = options.AfterFirstFrame;
-                // Then the games' first moments, played unseen, for the code that compiling ahead cannot reach; what
-                // it needs of the player's state is copied here, on the game's thread.
+                // Then the games' first moments, played unseen, so the code a first visit runs is compiled and loaded
+                // before the player clicks; what it needs of the player's state is copied here, on the game's thread.
+                // Last, the window's own drawing code, which a rehearsal (drawing into nothing) does not run.
                 var rehearse = options.Rehearse?.Invoke();
                 CodeWarmup.Start(typeof(DesktopHost).Assembly, () =>
                 {
@@ -412,7 +413,7 @@ public static class DesktopHost
                     advance?.Invoke(false, 'a');
                     advance?.Invoke(true, 'a');
                     if (rehearse != null) Volatile.Write(ref warmupLine.Value, rehearse());
-                }, "Valence.Host");
+                });
             }
             if (Volatile.Read(ref warmupLine.Value) is { } line)
             {
