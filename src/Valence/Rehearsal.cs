@@ -90,7 +90,12 @@ public sealed class Rehearsal
         var line = $"{LinePrefix} {built.Count} scenes built and {pressed.Count} buttons pressed unseen in {watch.ElapsedMilliseconds} ms";
         if (missed.Count > 0) line += $", no button {string.Join(", ", missed)}";
         if (stopped != null) return line + $", stopped by {stopped}";
-        if (log.ErrorCount > 0) line += $", {log.ErrorCount} fault(s), the first: {log.Lines.First(l => l.StartsWith("error: ", StringComparison.Ordinal))[7..]}";
+        if (log.ErrorCount > 0 && log.Lines.FirstOrDefault(l => l.StartsWith("error: ", StringComparison.Ordinal)) is { } fault)
+        {
+            // Its first line only (the rest is where it was thrown); the rehearsal's own log keeps the whole.
+            int at = fault.IndexOf(" at ", StringComparison.Ordinal);
+            line += $", {log.ErrorCount} fault(s), the first: {(at > 0 ? fault[7..at] : fault[7..])}";
+        }
         return line;
     }
 

@@ -3,6 +3,7 @@ using Valence.Chemistry;
 using Valence.Content;
 using Valence.Covalent;
 using Valence.Equations;
+using Valence.Host;
 using Valence.Services;
 using Valence.Tests.CatchGame;
 using Valence.Tests.Covalent;
@@ -14,10 +15,15 @@ namespace Valence.Tests.Journey;
 /// <summary>A player's whole session: the splash, the menu, a language chosen in the settings, every game played to its end.</summary>
 public class JourneyTests
 {
-    [Fact]
-    public void A_player_chooses_russian_then_plays_every_game_to_its_end_and_each_return_leaves_the_menu_as_it_was()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_chooses_russian_then_plays_every_game_to_its_end_and_each_return_leaves_the_menu_as_it_was(bool rehearsalsBeside)
     {
         var run = new JourneyRun(seed: 2);
+        // As the window plays them on its warm-up thread, but one after another for the whole session: they must
+        // neither change nor be changed by the player's game.
+        using var beside = rehearsalsBeside ? new RehearsalsBeside(run.Engine) : null;
         Assert.True(run.Host.Find("splashBG").ActiveInHierarchy);
         run.Host.Click("splashBG");
         run.Host.Seconds(0.3f);
@@ -95,5 +101,43 @@ public class JourneyTests
 
         Assert.Equal("RUS", GameData.currentLang);
         Assert.Equal(0, run.Log.ErrorCount);
+        if (beside != null)
+        {
+            var lines = beside.Stop();
+            Assert.True(lines.Count >= 2, $"only {lines.Count} rehearsal(s) ran beside the session");
+            Assert.All(lines, l => Assert.Matches(@"^Rehearsal: 8 scenes built and \d+ buttons pressed unseen in \d+ ms$", l));
+        }
+    }
+
+    /// <summary>Rehearsals played one after another on a thread of their own until stopped.</summary>
+    private sealed class RehearsalsBeside : IDisposable
+    {
+        private readonly Thread thread;
+        private readonly List<string> lines = new();
+        private volatile bool stop;
+
+        public RehearsalsBeside(Engine game)
+        {
+            // Each takes its copies of the player's state here, on the game's thread, as the window takes them.
+            var queue = new Queue<Rehearsal>(Enumerable.Range(0, 200).Select(_ => Rehearsal.Of(game, TestContent.Shipped)));
+            thread = new Thread(() =>
+            {
+                while (!stop && queue.TryDequeue(out var next))
+                {
+                    var line = next.Run();
+                    lock (lines) lines.Add(line);
+                }
+            }) { IsBackground = true };
+            thread.Start();
+        }
+
+        public IReadOnlyList<string> Stop()
+        {
+            stop = true;
+            thread.Join();
+            return lines;
+        }
+
+        public void Dispose() => Stop();
     }
 }

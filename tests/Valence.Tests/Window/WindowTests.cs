@@ -137,6 +137,23 @@ public sealed class WindowTests : WindowRun
     }
 
     [WindowFact]
+    public void After_the_first_frame_the_window_rehearses_every_game_unseen_and_logs_one_clean_line()
+    {
+        // A new player at the menu, long enough for the rehearsal on the warm-up thread to end well before the last frame.
+        var script = Path.Combine(dir, "menu.txt");
+        File.WriteAllLines(script, ["10 click 640 360"]);
+
+        var run = GameProcess.Run(Args("DuzivAvadIzuvi", 600, Path.Combine(dir, "menu.png"), "--input", script));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var line = Assert.Single(LogLines, l => l.StartsWith(Rehearsal.LinePrefix, StringComparison.Ordinal));
+        Assert.Matches(@"^Rehearsal: 8 scenes built and 7 buttons pressed unseen in \d+ ms$", line);
+        Assert.DoesNotContain(LogLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+        // Its cards were gone on from in its own copy of the progress: the player has still seen none.
+        Assert.False(File.Exists(Path.Combine(dir, "progress.json")));
+    }
+
+    [WindowFact]
     public void A_start_in_another_scene_speaks_the_stored_language()
     {
         File.WriteAllText(Path.Combine(dir, "settings.json"), "{\"lang\": \"RUS\"}");
