@@ -398,6 +398,7 @@ public static class DesktopHost
                 CodeWarmup.Start(typeof(DesktopHost).Assembly, () =>
                 {
                     after?.Invoke();
+                    PictureLook.WarmUp();
                     advance?.Invoke(false, 'a');
                     advance?.Invoke(true, 'a');
                 }, "Valence.Host");

@@ -40,7 +40,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private readonly Dictionary<PictureLook, List<Spare>> spares = new();
     private int spareCount;
     private long spareBytes;
-    private readonly List<RenderTexture2D> stale = new();
+    // Textures let go of wait here a few frames before they are freed: freeing one that the last frame drew from (which
+    // a software GL's threads may still be drawing) would wait for that frame to be done, in the middle of this one.
+    private readonly List<(RenderTexture2D Target, long Frame)> stale = new();
+    internal const int RetireFrames = 2;
     // What a later opaque picture covering the whole screen hides (all under the splash) is not drawn: a counting
     // pass over the frame finds the last such cover, and the drawing pass starts with it. Pictures it hides are
     // rendered into their textures a few a frame meanwhile, so they are ready when the cover goes.
@@ -422,7 +425,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (pt.Baked.Id == 0 || pt.Baked.Texture.Width != bw || pt.Baked.Texture.Height != bh)
         {
             long before = pt.Bytes;
-            Gpu.Release(pt.Baked);
+            Retire(pt.Baked);
             pt.Baked = Gpu.LoadColorTarget(bw, bh);
             Raylib.SetTextureFilter(pt.Baked.Texture, TextureFilter.Point);
             cached.Resized(before, pt.Bytes);
@@ -556,9 +559,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public override void Release()
         {
             // A bake is not kept with a spare: it would take the spares' budget from textures that cost far more to make again.
-            Gpu.Release(Baked);
+            Owner.Retire(Baked);
             Baked = default;
-            if (!Owner.Keep(this)) Gpu.Release(Target);
+            if (!Owner.Keep(this)) Owner.Retire(Target);
             Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
         }
@@ -600,18 +603,29 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         spareBytes -= spare.Bytes;
         if (spare.Target.Texture.Width != tw || spare.Target.Texture.Height != th || spare.Extent != extent)
         {
-            stale.Add(spare.Target); // freed between passes, not in the middle of one
+            Retire(spare.Target); // freed between passes, not in the middle of one
             return null;
         }
         SparesTaken++;
         return new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
     }
 
-    private void FreeStale()
+    private void Retire(RenderTexture2D target)
+    {
+        if (target.Id != 0) stale.Add((target, cached.Frame));
+    }
+
+    /// <summary>Frees the textures let go of <see cref="RetireFrames"/> frames ago or more (all of them, at the end).</summary>
+    private void FreeStale(bool all = false)
     {
         if (stale.Count == 0) return;
-        foreach (var t in stale) Gpu.Release(t);
-        stale.Clear();
+        int kept = 0;
+        for (int i = 0; i < stale.Count; i++)
+        {
+            if (all || stale[i].Frame <= cached.Frame - RetireFrames) Gpu.Release(stale[i].Target);
+            else stale[kept++] = stale[i];
+        }
+        stale.RemoveRange(kept, stale.Count - kept);
     }
 
     private void FreeSpares(int olderThan)
@@ -625,7 +639,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 if (alike[i].Load >= olderThan) continue;
                 spareCount--;
                 spareBytes -= alike[i].Bytes;
-                Gpu.Release(alike[i].Target);
+                Retire(alike[i].Target);
                 alike.RemoveAt(i);
             }
             if (alike.Count == 0) (emptied ??= new()).Add(look);
@@ -647,7 +661,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (list.Count == 0) spares.Remove(oldest);
         spareCount--;
         spareBytes -= gone.Bytes;
-        Gpu.Release(gone.Target);
+        Retire(gone.Target);
     }
 
     private PictureTexture? Ensure(Picture picture)
@@ -686,7 +700,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (pt.Target.Id == 0 || pt.Target.Texture.Width != tw || pt.Target.Texture.Height != th)
         {
             long before = pt.Bytes;
-            Gpu.Release(pt.Target);
+            Retire(pt.Target);
             pt.Target = Gpu.LoadColorTarget(tw, th);
             cached.Resized(before, pt.Bytes);
         }
@@ -899,7 +913,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         cached.Clear();
         FreeSpares(olderThan: int.MaxValue);
-        FreeStale();
+        FreeStale(all: true);
         views3D.Dispose();
         Gpu.Release(screen);
         screen = default;
