@@ -52,9 +52,18 @@ public sealed class FrameTests : IDisposable
         var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
         Assert.Contains("Create Element", log); // the drag reached the molecule maker
         // Back at the menu, its pictures took the textures they had before the trip instead of being rendered again.
-        var cache = System.Text.RegularExpressions.Regex.Match(log.Last(l => l.StartsWith("Texture cache: ")), @"(\d+) taken again$");
-        Assert.True(cache.Success && int.Parse(cache.Groups[1].Value) >= 10, log.Last(l => l.StartsWith("Texture cache: ")));
+        var report = log.Last(l => l.StartsWith("Texture cache: "));
+        var cache = System.Text.RegularExpressions.Regex.Match(report, @"(\d+) taken again\b");
+        Assert.True(cache.Success && int.Parse(cache.Groups[1].Value) >= 10, report);
         AssertNoBlackFrame(frames, 190);
+        // The molecule maker's first visit has it shown over its backdrop while its new pictures are rendered, then
+        // faded in; the menu, whose textures were at hand, comes back at once.
+        Assert.Contains(", 1 scenes shown over their backdrop first", report);
+        var button = ((int)from.X, (int)from.Y);
+        var steady = PngImage.Load(Path.Combine(frames, "frame-00099.png"))[button.Item1, button.Item2];
+        int veiled = Enumerable.Range(69, 6).Count(f => PngImage.Load(Path.Combine(frames, $"frame-{f:00000}.png"))[button.Item1, button.Item2] != steady);
+        Assert.True(veiled >= 3, $"{veiled} frames after the load show the backdrop without the element button");
+        Assert.Equal(steady, PngImage.Load(Path.Combine(frames, "frame-00095.png"))[button.Item1, button.Item2]); // and then the scene
     }
 
     [WindowFact]

@@ -410,6 +410,7 @@ public static class DesktopHost
                 CodeWarmup.Start(typeof(DesktopHost).Assembly, () =>
                 {
                     after?.Invoke();
+                    PictureLook.WarmUp();
                     advance?.Invoke(false, 'a');
                     advance?.Invoke(true, 'a');
                     if (rehearse != null) Volatile.Write(ref warmupLine.Value, rehearse());

@@ -32,6 +32,26 @@ internal sealed class PictureLook : IEquatable<PictureLook>
 
     public override bool Equals(object? obj) => Equals(obj as PictureLook);
 
+    /// <summary>
+    /// Runs the code a look needs once, off the main thread: the first scene change keeps every picture's texture by
+    /// its look, and compiling the hashing and comparing of each kind of shape there took milliseconds of that frame.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var white = new Color(1, 1, 1, 1);
+        var shapes = new Shape[]
+        {
+            new CircleShape(Vector2.Zero, 1, white, white, 0.1f), new RingShape(Vector2.Zero, 0.5f, 1, white),
+            new RectShape(Vector2.Zero, Vector2.One, white, 0.2f, white, 0.1f), new GradientRectShape(Vector2.Zero, Vector2.One, white, white),
+            new PolygonShape([Vector2.Zero, Vector2.UnitX, Vector2.UnitY], white), new LineShape(Vector2.Zero, Vector2.One, 0.1f, white),
+            new TextShape("a", Vector2.Zero, 1, white),
+        };
+        var a = new PictureLook(new Picture("warm-up", Vector2.One, shapes));
+        var b = new PictureLook(new Picture("warm-up", Vector2.One, shapes));
+        var looks = new Dictionary<PictureLook, int> { [a] = 0 };
+        _ = looks.ContainsKey(b) && a.Equals(b);
+    }
+
     public override int GetHashCode() => hash;
 
     private static bool Same(Shape a, Shape b) =>

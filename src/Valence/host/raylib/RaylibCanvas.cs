@@ -40,7 +40,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private readonly Dictionary<PictureLook, List<Spare>> spares = new();
     private int spareCount;
     private long spareBytes;
-    private readonly List<RenderTexture2D> stale = new();
+    // Textures let go of wait here a few frames before they are freed: freeing one that the last frame drew from (which
+    // a software GL's threads may still be drawing) would wait for that frame to be done, in the middle of this one.
+    private readonly List<(RenderTexture2D Target, long Frame)> stale = new();
+    internal const int RetireFrames = 2;
     // What a later opaque picture covering the whole screen hides (all under the splash) is not drawn: a counting
     // pass over the frame finds the last such cover, and the drawing pass starts with it. Pictures it hides are
     // rendered into their textures a few a frame meanwhile, so they are ready when the cover goes.
@@ -92,7 +95,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     public string CacheReport() =>
         $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
         $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB); {spareCount} kept for the next scenes ({spareBytes / 1024} KiB), " +
-        $"{Bakes} baked where they stand, {RenderedSinceLoad} rendered since the scene's load, {SparesTaken} taken again";
+        $"{Bakes} baked where they stand, {RenderedSinceLoad} rendered since the scene's load, {SparesTaken} taken again, " +
+        $"{Entrances} scenes shown over their backdrop first";
 
     /// <summary>Pictures rendered (not taken from a spare) since the scene now showing was loaded.</summary>
     public int RenderedSinceLoad { get; private set; }
@@ -136,7 +140,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         {
             // A new scene: every texture of the one that went becomes a spare, and the new one takes back what it shows.
             // (The first scene's pictures may have been rendered ahead, before there was a scene before it.)
-            if (loadsNow != 0)
+            fromAnother = loadsNow != 0;
+            if (fromAnother)
             {
                 FreeSpares(olderThan: loads - SpareLoads);
                 cached.Clear();
@@ -148,20 +153,105 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         views3D.BeginFrame(loads);
         if (preparedLoad != loads)
         {
-            // A new scene: render its pictures before its first frame starts, rather than one by one inside it.
+            // A new scene: render its pictures before its first frame starts, rather than one by one inside it; one
+            // opened from another with many new pictures has them rendered behind its backdrop over its first frames.
             preparedLoad = loads;
             probe.Pictures.Clear();
             engine.Draw(probe);
-            Prepare(probe.Pictures);
+            if (fromAnother) Enter(probe.Pictures);
+            else Prepare(probe.Pictures);
         }
-        CountAndRenderAhead(engine);
-        BeginScreen(); // letterboxed, the clear stays inside the screen: the bars are the window's own clear
-        Raylib.ClearBackground(clear);
-        drawIndex = 0;
-        engine.Draw(this);
-        EndScreen();
+        if (entering.Count > 0)
+        {
+            RenderEntering();
+            DrawBackdrop(engine, clear, 1);
+        }
+        else
+        {
+            CountAndRenderAhead(engine);
+            BeginScreen(); // letterboxed, the clear stays inside the screen: the bars are the window's own clear
+            Raylib.ClearBackground(clear);
+            drawIndex = 0;
+            engine.Draw(this);
+            if (fadeLeft > 0) DrawBackdrop(engine, clear, fadeLeft-- / (FadeFrames + 1f));
+            EndScreen();
+        }
         cached.EndFrame();
         views3D.EndFrame();
+    }
+
+    // ---------------------------------------------------------------- a new scene's entrance
+
+    // A scene opened from another whose pictures are not at hand (a first visit) would render them all in its first
+    // frame: several times a frame's work on a software GL, a visible hitch. Instead its backdrop (the opaque picture
+    // that fills the screen under everything, as a background gradient does) shows alone for a few frames while they
+    // are rendered a few a frame, then the scene fades in over it. The scene runs meanwhile; only what is shown waits.
+    // The counts are frames, not times, so a run with a fixed step shows the same frames every time.
+
+    /// <summary>New pictures a scene may have and still be shown in its first frame.</summary>
+    internal const int RenderedAtOnce = 4;
+    /// <summary>Pictures rendered in each frame of an entrance.</summary>
+    internal const int EntrancePerFrame = 4;
+    /// <summary>Frames over which the scene fades in over its backdrop once its pictures are ready.</summary>
+    internal const int FadeFrames = 6;
+
+    private readonly List<Picture> entering = new();
+    private bool fromAnother;
+    private int fadeLeft;
+    // While the backdrop is drawn alone (or again over the scene, fading): only what covers the screen, at this opacity.
+    private bool backdropOnly;
+    private float backdropAlpha = 1;
+
+    /// <summary>Pictures of the scene now entering still to be rendered (0 once it shows).</summary>
+    public int Entering => entering.Count;
+
+    /// <summary>Entrances made (scenes shown behind their backdrop first) since the canvas was made.</summary>
+    public int Entrances { get; private set; }
+
+    private void Enter(List<Picture> pictures)
+    {
+        entering.Clear();
+        fadeLeft = 0;
+        foreach (var p in pictures)
+            if (!IsFlat(p) && Ensure(p, render: false) == null) entering.Add(p);
+        if (entering.Count <= RenderedAtOnce)
+        {
+            foreach (var p in entering) Ensure(p);
+            entering.Clear();
+            return;
+        }
+        entering.Reverse(); // taken from the end: in the order they are drawn
+        Entrances++;
+    }
+
+    private void RenderEntering()
+    {
+        for (int n = 0; n < EntrancePerFrame && entering.Count > 0;)
+        {
+            var p = entering[^1];
+            entering.RemoveAt(entering.Count - 1);
+            if (Ensure(p, render: false) != null) continue; // drawn twice in the scene: rendered already
+            Ensure(p);
+            n++;
+        }
+        if (entering.Count == 0) fadeLeft = FadeFrames;
+    }
+
+    /// <summary>Draws the scene's backdrop alone (inside the screen's pass if one is open, else in a pass of its own).</summary>
+    private void DrawBackdrop(Engine engine, RlColor clear, float alpha)
+    {
+        bool own = !inScreen;
+        if (own)
+        {
+            BeginScreen();
+            Raylib.ClearBackground(clear);
+        }
+        backdropOnly = true;
+        backdropAlpha = alpha;
+        drawIndex = 0;
+        try { engine.Draw(this); }
+        finally { backdropOnly = false; }
+        if (own) EndScreen();
     }
 
     /// <summary>The counting pass (no drawing), then a few of the pictures it found hidden rendered ahead.</summary>
@@ -192,6 +282,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>The draws before the last cover are skipped; true for a draw that is not to be made (counting, or hidden).</summary>
     private bool Skipped()
     {
+        if (backdropOnly) return true; // the backdrop itself is drawn by DrawPicture
         if (counting)
         {
             drawIndex++;
@@ -288,6 +379,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
     {
+        if (backdropOnly)
+        {
+            if (Covers(camera, picture, center, scale, rotationDegrees, tint)) DrawFlat(picture, center, scale, tint * new Color(1, 1, 1, backdropAlpha));
+            return;
+        }
         if (counting)
         {
             if (Covers(camera, picture, center, scale, rotationDegrees, tint))
@@ -422,7 +518,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (pt.Baked.Id == 0 || pt.Baked.Texture.Width != bw || pt.Baked.Texture.Height != bh)
         {
             long before = pt.Bytes;
-            Gpu.Release(pt.Baked);
+            Retire(pt.Baked);
             pt.Baked = Gpu.LoadColorTarget(bw, bh);
             Raylib.SetTextureFilter(pt.Baked.Texture, TextureFilter.Point);
             cached.Resized(before, pt.Bytes);
@@ -556,9 +652,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public override void Release()
         {
             // A bake is not kept with a spare: it would take the spares' budget from textures that cost far more to make again.
-            Gpu.Release(Baked);
+            Owner.Retire(Baked);
             Baked = default;
-            if (!Owner.Keep(this)) Gpu.Release(Target);
+            if (!Owner.Keep(this)) Owner.Retire(Target);
             Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
         }
@@ -600,18 +696,29 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         spareBytes -= spare.Bytes;
         if (spare.Target.Texture.Width != tw || spare.Target.Texture.Height != th || spare.Extent != extent)
         {
-            stale.Add(spare.Target); // freed between passes, not in the middle of one
+            Retire(spare.Target); // freed between passes, not in the middle of one
             return null;
         }
         SparesTaken++;
         return new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
     }
 
-    private void FreeStale()
+    private void Retire(RenderTexture2D target)
+    {
+        if (target.Id != 0) stale.Add((target, cached.Frame));
+    }
+
+    /// <summary>Frees the textures let go of <see cref="RetireFrames"/> frames ago or more (all of them, at the end).</summary>
+    private void FreeStale(bool all = false)
     {
         if (stale.Count == 0) return;
-        foreach (var t in stale) Gpu.Release(t);
-        stale.Clear();
+        int kept = 0;
+        for (int i = 0; i < stale.Count; i++)
+        {
+            if (all || stale[i].Frame <= cached.Frame - RetireFrames) Gpu.Release(stale[i].Target);
+            else stale[kept++] = stale[i];
+        }
+        stale.RemoveRange(kept, stale.Count - kept);
     }
 
     private void FreeSpares(int olderThan)
@@ -625,7 +732,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 if (alike[i].Load >= olderThan) continue;
                 spareCount--;
                 spareBytes -= alike[i].Bytes;
-                Gpu.Release(alike[i].Target);
+                Retire(alike[i].Target);
                 alike.RemoveAt(i);
             }
             if (alike.Count == 0) (emptied ??= new()).Add(look);
@@ -647,10 +754,14 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (list.Count == 0) spares.Remove(oldest);
         spareCount--;
         spareBytes -= gone.Bytes;
-        Gpu.Release(gone.Target);
+        Retire(gone.Target);
     }
 
-    private PictureTexture? Ensure(Picture picture)
+    /// <summary>
+    /// The picture's texture, up to date: as it was, taken from a spare, or rendered now (unless
+    /// <paramref name="render"/> is false: then null when it would have to be).
+    /// </summary>
+    private PictureTexture? Ensure(Picture picture, bool render = true)
     {
         var pt = picture.BackendCache as PictureTexture;
         if (pt != null && pt.Version == picture.Version)
@@ -674,9 +785,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 cached.Use(taken);
                 return taken;
             }
+            if (!render) return null;
             pt = new PictureTexture { Owner = this, Picture = picture };
             picture.BackendCache = pt;
         }
+        if (!render) return null;
         RenderedSinceLoad++;
         cached.Use(pt);
         // Out of the screen's pass first: making or freeing a render texture binds the window's framebuffer, and what
@@ -686,7 +799,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (pt.Target.Id == 0 || pt.Target.Texture.Width != tw || pt.Target.Texture.Height != th)
         {
             long before = pt.Bytes;
-            Gpu.Release(pt.Target);
+            Retire(pt.Target);
             pt.Target = Gpu.LoadColorTarget(tw, th);
             cached.Resized(before, pt.Bytes);
         }
@@ -899,7 +1012,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         cached.Clear();
         FreeSpares(olderThan: int.MaxValue);
-        FreeStale();
+        FreeStale(all: true);
         views3D.Dispose();
         Gpu.Release(screen);
         screen = default;
