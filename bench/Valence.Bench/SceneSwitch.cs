@@ -8,7 +8,9 @@ namespace Valence.Bench;
 /// back (first visits, then second ones), with a fixed step so frames run as fast as they can be made, and writes each
 /// frame's wall time (VALENCE_FRAME_TIMES). For every switch the longest of the frames around it is set against the
 /// median frame of the scene switched to (its own floor, in the same run); the goal is at most 2x.
-/// Usage: Valence.Bench switch [--runs N] [--game Valence.dll]   (needs a display; use xvfb-run -a where there is none)
+/// Usage: Valence.Bench switch [--runs N] [--game Valence.dll|Valence] [--release]   (needs a display; use xvfb-run -a where there is none)
+/// --release: publishes the game the way the release is built (self-contained, trimmed, compiled ahead) and times that
+/// instead of this checkout's build.
 /// </summary>
 public static class SceneSwitch
 {
@@ -37,10 +39,12 @@ public static class SceneSwitch
     {
         int runs = 3;
         string? chosen = null;
+        bool release = false;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--game" && i + 1 < args.Length) chosen = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--release") release = true;
         }
         var root = StartupComparison.RepoRoot();
         string config = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar)).Parent!.Name;
@@ -48,6 +52,12 @@ public static class SceneSwitch
         var work = Directory.CreateTempSubdirectory("valence-switch-").FullName;
         try
         {
+            if (release)
+            {
+                if (StartupComparison.Publish(root, "src/Valence", Path.Combine(work, "game")) is not { } published) return 1;
+                game = Path.Combine(published, StartupComparison.Exe("Valence"));
+                config = "release (self-contained, trimmed, compiled ahead)";
+            }
             var script = Path.Combine(work, "trip.txt");
             File.WriteAllLines(script, ["10 click 640 360", .. Trip.Select(t => $"{t.Frame} click {t.Button}")]);
             var ratios = Trip.Select(_ => new List<double>()).ToArray();
@@ -60,9 +70,10 @@ public static class SceneSwitch
                 File.WriteAllText(Path.Combine(work, "progress.json"),
                     "{" + string.Join(", ", HowToCard.Games.Select(g => $"\"seen/{g.Game}\": 1")) + "}\n");
                 var times = Path.Combine(work, $"times-{r}.txt");
-                Children.Dotnet(game, ["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.016667", "--seed", "3",
-                        "--input", script, "--log", Path.Combine(work, "log.txt"), "--settings", Path.Combine(work, "settings.json")],
-                    new Dictionary<string, string> { ["VALENCE_FRAME_TIMES"] = times }).OrThrow("the game");
+                string[] gameArgs = ["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.016667", "--seed", "3",
+                        "--input", script, "--log", Path.Combine(work, "log.txt"), "--settings", Path.Combine(work, "settings.json")];
+                var env = new Dictionary<string, string> { ["VALENCE_FRAME_TIMES"] = times };
+                (game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? Children.Dotnet(game, gameArgs, env) : Children.Run(game, gameArgs, env)).OrThrow("the game");
                 if (File.ReadAllLines(Path.Combine(work, "log.txt")).FirstOrDefault(l => l.StartsWith("Input: no object named", StringComparison.Ordinal)) is { } missed)
                     throw new InvalidOperationException($"the trip went astray: {missed}");
                 var lines = File.ReadAllLines(times);

@@ -123,7 +123,7 @@ public static partial class StartupComparison
 
     private static string Runner(string path) => IsDll(path) ? "dotnet" : path;
 
-    private static string Exe(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
+    internal static string Exe(string name) => OperatingSystem.IsWindows() ? name + ".exe" : name;
 
     private static string LoadAverage()
     {
@@ -132,7 +132,7 @@ public static partial class StartupComparison
     }
 
     /// <summary>Publishes a project the release's way into <paramref name="output"/>; null (having said why) when that fails.</summary>
-    private static string? Publish(string root, string project, string output)
+    internal static string? Publish(string root, string project, string output)
     {
         string rid = (OperatingSystem.IsWindows() ? "win" : OperatingSystem.IsMacOS() ? "osx" : "linux") + "-" +
                      System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
