@@ -506,6 +506,7 @@ public sealed class Engine
     /// <summary>Removes every object not kept across loads, at once (used by scene loads).</summary>
     internal void UnloadScene()
     {
+        shownLater.Clear();
         foreach (var r in roots.ToArray())
             if (!r.KeptAcrossLoads) Destroy(r);
         ProcessRemovals();
@@ -538,6 +539,38 @@ public sealed class Engine
         Array.Clear(drawList, 0, n);
         Focus.Draw(canvas);
         Debug.Draw(canvas);
+    }
+
+    private readonly List<GameObject> shownLater = new();
+
+    /// <summary>
+    /// Marks what a scene keeps out of sight and brings in at a player's word (a game's field and flask behind its
+    /// menu): a backend may have its pictures ready before then (see <see cref="DrawHidden"/>). For the scene built now.
+    /// </summary>
+    public void ShowsLater(GameObject root) => shownLater.Add(root);
+
+    /// <summary>
+    /// Draws, to a canvas that only looks, the enabled renderers of the objects marked by <see cref="ShowsLater"/>
+    /// and those under them that are out of sight (inactive). A renderer that fails here is reported and left as it
+    /// is; it is drawn for real only once shown.
+    /// </summary>
+    public void DrawHidden(ICanvas canvas)
+    {
+        if (shownLater.Count == 0) return;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Enabled || r.Destroyed || r.GameObject.ActiveInHierarchy || r.GameObject.IsDestroyed || !MarkedLater(r.GameObject)) continue;
+            try { r.Draw(canvas); }
+            catch (Exception e) { ReportFault(r.GameObject, r.Name + ".Draw (out of sight)", e); }
+        }
+    }
+
+    private bool MarkedLater(GameObject go)
+    {
+        for (var o = go; o != null; o = o.Parent)
+            if (shownLater.Contains(o)) return true;
+        return false;
     }
 
     private sealed class RendererOrder : IComparer<Renderer>

@@ -68,7 +68,7 @@ public static class CatchScene
         game.spawner1 = BuildSpawner(e, field, "spawner1", SpawnerColumns[0], elementTemplate);
         game.spawner2 = BuildSpawner(e, field, "spawner2", SpawnerColumns[1], elementTemplate);
         game.spawner3 = BuildSpawner(e, field, "spawner3", SpawnerColumns[2], elementTemplate);
-        BuildFlask(e, game);
+        var flask = BuildFlask(e, game);
 
         var canvas = e.Create("Canvas");
         var words = controller.Add(new GameScreenWords { gameScript = game });
@@ -78,6 +78,11 @@ public static class CatchScene
         CatchMenuUi.Build(e, controller, game, compData, content.Compounds, content);
 
         field.SetActive(false);
+        // What PLAY brings in over the menu: rendered while the menu shows, so the game's first frame has it at hand.
+        e.ShowsLater(field);
+        e.ShowsLater(flask);
+        if (game.backButton != null) e.ShowsLater(game.backButton);
+        if (game.playHelpButton != null) e.ShowsLater(game.playHelpButton);
         game.playButton?.AddListener(() =>
         {
             field.SetActive(true);
@@ -125,7 +130,8 @@ public static class CatchScene
         });
     }
 
-    private static void BuildFlask(Engine e, GameScript game)
+    /// <summary>The flask and what moves with it, under the object that steers it (returned).</summary>
+    private static GameObject BuildFlask(Engine e, GameScript game)
     {
         var handler = e.Create("flaskMoveHandler");
         handler.Position = new Vector3(0, FlaskY, 0);
@@ -170,6 +176,7 @@ public static class CatchScene
         game.flaskMoveHandler = handler;
         game.compoundWater = waterSprite;
         game.compoundMadeFx = particles;
+        return handler;
     }
 
     /// <summary>Nine places inside the flask (rows of 4, 3 and 2), enough for the largest formula and one more.</summary>

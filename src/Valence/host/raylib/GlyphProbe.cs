@@ -8,8 +8,16 @@ internal sealed class GlyphProbe(FontSet fonts, Camera camera) : ICanvas
     /// <summary>The pictures drawn and seen (not under a later cover of the whole screen), so they can be rendered before the frame that shows them.</summary>
     public List<Picture> Pictures { get; } = new();
 
+    /// <summary>Only gathers pictures: no glyphs made, nothing taken as covering (for what is drawn out of sight, in no order).</summary>
+    public bool PicturesOnly { get; init; }
+
     public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
     {
+        if (PicturesOnly)
+        {
+            Pictures.Add(picture);
+            return;
+        }
         if (RaylibCanvas.Covers(camera, picture, center, scale, rotationDegrees, tint)) Pictures.Clear(); // hidden: rendered later, a few a frame
         Pictures.Add(picture);
         float k = Camera.PixelsPerUnit * RaylibCanvas.SupersampleOf(picture);
@@ -17,7 +25,10 @@ internal sealed class GlyphProbe(FontSet fonts, Camera camera) : ICanvas
             if (shape is TextShape t && t.Size * k >= 1) fonts.Prepare(t.Text, t.Size * k, t.Bold);
     }
 
-    public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold) => fonts.Prepare(text, fontSizePx, bold);
+    public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold)
+    {
+        if (!PicturesOnly) fonts.Prepare(text, fontSizePx, bold);
+    }
     public float MeasureText(string text, float fontSizePx, bool bold) => text.Length == 0 ? 0 : fonts.Measure(text, fontSizePx, bold);
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
     public void DrawCircle(Vector2 center, float radius, Color color) { }

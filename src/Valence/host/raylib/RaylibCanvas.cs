@@ -67,6 +67,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         this.camera = camera;
         this.fonts = fonts;
         probe = new GlyphProbe(fonts, camera);
+        hiddenProbe = new GlyphProbe(fonts, camera) { PicturesOnly = true };
     }
 
     /// <summary>The virtual screen as <see cref="DrawFrameToTexture"/> last drew it (made on first use).</summary>
@@ -168,6 +169,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         else
         {
+            if (fadeLeft == 0) RenderLater(engine);
             CountAndRenderAhead(engine);
             BeginScreen(); // letterboxed, the clear stays inside the screen: the bars are the window's own clear
             Raylib.ClearBackground(clear);
@@ -222,6 +224,38 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         entering.Reverse(); // taken from the end: in the order they are drawn
         Entrances++;
+    }
+
+    // ---------------------------------------------------------------- what a scene shows later
+
+    // Once a scene shows, the pictures of what it holds out of sight (a game's field and flask behind the menu, a panel
+    // not yet opened) are rendered too, one a frame, and kept while the scene lasts: the frame that brings them in
+    // then draws them from textures at hand.
+
+    /// <summary>Pictures of what is out of sight rendered in each frame, at most.</summary>
+    internal const int LaterPerFrame = 1;
+
+    private readonly GlyphProbe hiddenProbe;
+    private readonly List<Picture> later = new();
+    private int laterLoad = -1;
+
+    private void RenderLater(Engine engine)
+    {
+        if (laterLoad != loadsNow)
+        {
+            laterLoad = loadsNow;
+            hiddenProbe.Pictures.Clear();
+            engine.DrawHidden(hiddenProbe);
+            later.Clear();
+            foreach (var p in hiddenProbe.Pictures) if (!IsFlat(p) && !later.Contains(p)) later.Add(p);
+            hiddenProbe.Pictures.Clear();
+        }
+        int rendered = 0;
+        foreach (var p in later)
+        {
+            if (Ensure(p, render: false) != null) continue; // at hand (and marked used, so it is kept)
+            if (rendered++ < LaterPerFrame) Ensure(p);
+        }
     }
 
     private void RenderEntering()
