@@ -260,7 +260,7 @@ public static class Program
                     RegularFont = Path.Combine(fonts, "DejaVuSans.ttf"),
                     BoldFont = Path.Combine(fonts, "DejaVuSans-Bold.ttf"),
                     Codepoints = StartAhead.Codepoints,
-                    AdvanceOf = (bold, cp) => FontMetrics.For(bold).Measure(char.ConvertFromUtf32(cp), 1f),
+                    AdvanceOf = (bold, cp) => FontMetrics.For(bold).Advance(cp),
                     Refusal = ContentRefusal,
                     Prepare = prepare,
                     AfterFirstFrame = StartAhead.FirstFrameShown,

@@ -50,6 +50,10 @@ public sealed class FontMetrics
         return units * fontPx / unitsPerPixelHeight;
     }
 
+    /// <summary>One character's advance at a font size of one pixel (as <see cref="Measure"/> of it alone), without allocating.</summary>
+    public float Advance(int codepoint) =>
+        !FromFile ? FallbackAdvance : (advances.TryGetValue(codepoint, out var a) ? a : defaultAdvance) * 1f / unitsPerPixelHeight;
+
     public static FontMetrics Load(string path)
     {
         try

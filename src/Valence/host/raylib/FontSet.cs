@@ -173,6 +173,22 @@ internal sealed unsafe class FontSet : IDisposable
         a.Take(info, recs, width, height, rgba);
     }
 
+    /// <summary>Whether drawing this text at this size needs no rasterising (its atlas holds every character of it).</summary>
+    public bool IsReady(string text, float sizePx, bool bold)
+    {
+        if (text.Length == 0) return true;
+        int w = bold ? 1 : 0;
+        var list = atlases[w];
+        int size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
+        var a = list[size];
+        if (a == null && loadedCount[w] >= MaxAtlases)
+        {
+            for (int s = size + 1; s <= MaxSize && a == null; s++) a = list[s];
+            for (int s = size - 1; s >= MinSize && a == null; s--) a = list[s];
+        }
+        return a != null && a.Loaded && a.HasAll(text);
+    }
+
     /// <summary>Makes sure the atlas for this text is rasterised (CPU only; safe before the window exists).</summary>
     public void Prepare(string text, float sizePx, bool bold)
     {
@@ -199,6 +215,20 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>Width of one line of text in pixels at this size.</summary>
     public float Measure(string text, float sizePx, bool bold)
     {
+        // By the font's own advances when there are any: a measure needs no atlas, so a scene that lays out its labels
+        // as it is built does not rasterise their sizes there (that waits for the first draw, which may spread it).
+        if (advanceOf != null)
+        {
+            float sum = 0;
+            var rest = text.AsSpan();
+            while (!rest.IsEmpty)
+            {
+                Rune.DecodeFromUtf16(rest, out var rune, out int took);
+                rest = rest[took..];
+                sum += advanceOf(bold, rune.Value);
+            }
+            return sum * sizePx;
+        }
         var a = Get(text, sizePx, bold);
         float k = sizePx / a.Size;
         float w = 0;

@@ -11,6 +11,15 @@ internal sealed class GlyphProbe(FontSet fonts, Camera camera) : ICanvas
     /// <summary>Only gathers pictures: no glyphs made, nothing taken as covering (for what is drawn out of sight, in no order).</summary>
     public bool PicturesOnly { get; init; }
 
+    /// <summary>When set, the texts whose glyphs are not rasterised yet go here instead of being rasterised now.</summary>
+    public List<(string Text, float Size, bool Bold)>? Deferred { get; set; }
+
+    private void Prepare(string text, float sizePx, bool bold)
+    {
+        if (Deferred == null) fonts.Prepare(text, sizePx, bold);
+        else if (!fonts.IsReady(text, sizePx, bold)) Deferred.Add((text, sizePx, bold));
+    }
+
     public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint)
     {
         if (PicturesOnly)
@@ -22,12 +31,12 @@ internal sealed class GlyphProbe(FontSet fonts, Camera camera) : ICanvas
         Pictures.Add(picture);
         float k = Camera.PixelsPerUnit * RaylibCanvas.SupersampleOf(picture);
         foreach (var shape in picture.Shapes)
-            if (shape is TextShape t && t.Size * k >= 1) fonts.Prepare(t.Text, t.Size * k, t.Bold);
+            if (shape is TextShape t && t.Size * k >= 1) Prepare(t.Text, t.Size * k, t.Bold);
     }
 
     public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold)
     {
-        if (!PicturesOnly) fonts.Prepare(text, fontSizePx, bold);
+        if (!PicturesOnly) Prepare(text, fontSizePx, bold);
     }
     public float MeasureText(string text, float fontSizePx, bool bold) => text.Length == 0 ? 0 : fonts.Measure(text, fontSizePx, bold);
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }

@@ -158,11 +158,14 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             // opened from another with many new pictures has them rendered behind its backdrop over its first frames.
             preparedLoad = loads;
             probe.Pictures.Clear();
+            newTexts.Clear();
+            probe.Deferred = fromAnother ? newTexts : null;
             engine.Draw(probe);
+            probe.Deferred = null;
             if (fromAnother) Enter(probe.Pictures);
             else Prepare(probe.Pictures);
         }
-        if (entering.Count > 0)
+        if (entering.Count > 0 || newTexts.Count > 0)
         {
             RenderEntering();
             DrawBackdrop(engine, clear, 1);
@@ -184,28 +187,31 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     // ---------------------------------------------------------------- a new scene's entrance
 
-    // A scene opened from another whose pictures are not at hand (a first visit) would render them all in its first
-    // frame: several times a frame's work on a software GL, a visible hitch. Instead its backdrop (the opaque picture
-    // that fills the screen under everything, as a background gradient does) shows alone for a few frames while they
-    // are rendered a few a frame, then the scene fades in over it. The scene runs meanwhile; only what is shown waits.
-    // The counts are frames, not times, so a run with a fixed step shows the same frames every time.
+    // A scene opened from another whose pictures and font sizes are not at hand (a first visit) would render and
+    // rasterise them all in its first frame: several times a frame's work on a software GL, a visible hitch. Instead
+    // its backdrop (the opaque picture that fills the screen under everything, as a background gradient does) shows
+    // alone for a few frames while they are made a few a frame, then the scene fades in over it. The scene runs
+    // meanwhile; only what is shown waits. The counts are frames and pieces of work, not times, so a run with a fixed
+    // step shows the same frames every time. A font size costs about what two pictures do.
 
-    /// <summary>New pictures a scene may have and still be shown in its first frame.</summary>
+    /// <summary>The work (a picture 1, a font size 2) a scene may bring and still be shown in its first frame.</summary>
     internal const int RenderedAtOnce = 4;
-    /// <summary>Pictures rendered in each frame of an entrance.</summary>
+    /// <summary>The work done in each frame of an entrance.</summary>
     internal const int EntrancePerFrame = 4;
+    private const int FontWork = 2;
     /// <summary>Frames over which the scene fades in over its backdrop once its pictures are ready.</summary>
     internal const int FadeFrames = 6;
 
     private readonly List<Picture> entering = new();
+    private readonly List<(string Text, float Size, bool Bold)> newTexts = new();
     private bool fromAnother;
     private int fadeLeft;
     // While the backdrop is drawn alone (or again over the scene, fading): only what covers the screen, at this opacity.
     private bool backdropOnly;
     private float backdropAlpha = 1;
 
-    /// <summary>Pictures of the scene now entering still to be rendered (0 once it shows).</summary>
-    public int Entering => entering.Count;
+    /// <summary>Pictures and texts of the scene now entering still to be made (0 once it shows).</summary>
+    public int Entering => entering.Count + newTexts.Count;
 
     /// <summary>Entrances made (scenes shown behind their backdrop first) since the canvas was made.</summary>
     public int Entrances { get; private set; }
@@ -216,13 +222,24 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         fadeLeft = 0;
         foreach (var p in pictures)
             if (!IsFlat(p) && Ensure(p, render: false) == null) entering.Add(p);
-        if (entering.Count <= RenderedAtOnce)
+        int sizes = 0;
+        for (int i = 0; i < newTexts.Count; i++)
         {
+            bool seenSize = false;
+            for (int j = 0; j < i && !seenSize; j++)
+                seenSize = newTexts[j].Bold == newTexts[i].Bold && MathF.Round(newTexts[j].Size) == MathF.Round(newTexts[i].Size);
+            if (!seenSize) sizes++;
+        }
+        if (entering.Count + FontWork * sizes <= RenderedAtOnce)
+        {
+            foreach (var (text, size, bold) in newTexts) fonts.Prepare(text, size, bold);
+            newTexts.Clear();
             foreach (var p in entering) Ensure(p);
             entering.Clear();
             return;
         }
         entering.Reverse(); // taken from the end: in the order they are drawn
+        newTexts.Reverse();
         Entrances++;
     }
 
@@ -260,15 +277,24 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     private void RenderEntering()
     {
-        for (int n = 0; n < EntrancePerFrame && entering.Count > 0;)
+        int work = 0;
+        while (work < EntrancePerFrame && newTexts.Count > 0)
+        {
+            var (text, size, bold) = newTexts[^1];
+            newTexts.RemoveAt(newTexts.Count - 1);
+            if (fonts.IsReady(text, size, bold)) continue; // a size made for an earlier text holds this one too
+            fonts.Prepare(text, size, bold);
+            work += FontWork;
+        }
+        while (work < EntrancePerFrame && entering.Count > 0)
         {
             var p = entering[^1];
             entering.RemoveAt(entering.Count - 1);
             if (Ensure(p, render: false) != null) continue; // drawn twice in the scene: rendered already
             Ensure(p);
-            n++;
+            work++;
         }
-        if (entering.Count == 0) fadeLeft = FadeFrames;
+        if (entering.Count == 0 && newTexts.Count == 0) fadeLeft = FadeFrames;
     }
 
     /// <summary>Draws the scene's backdrop alone (inside the screen's pass if one is open, else in a pass of its own).</summary>
