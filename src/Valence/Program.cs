@@ -17,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        NativeHeap.LimitArenas(); // before any worker allocates
         // Help, the version and runs without a window only read their command line.
         if (!StartAhead.MayOpenWindow(args)) return ReadCommandLine(args, run => run());
         // The command line is read and checked on a worker while the window opens (hidden) on this thread, and
