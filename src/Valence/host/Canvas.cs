@@ -13,6 +13,13 @@ public interface ICanvas
     /// <summary>Draws one line of text whose left end of the baseline box (top-left corner) is at topLeft.</summary>
     void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold);
 
+    /// <summary>
+    /// Draws text shrunk for a moment (its button held down) to <paramref name="scale"/> of its own size: a backend
+    /// that makes glyphs per size may draw those of the own size scaled, instead of making a size for the moment.
+    /// </summary>
+    void DrawTextScaled(string text, Vector2 topLeft, float fontSizePx, float scale, Color color, bool bold) =>
+        DrawText(text, topLeft, fontSizePx * scale, color, bold);
+
     /// <summary>Width of one line of text in virtual pixels.</summary>
     float MeasureText(string text, float fontSizePx, bool bold);
 

@@ -52,7 +52,7 @@ public class Label : Renderer
     {
         if (text.Length == 0 || Color.A <= 0) return;
         if (layout == null || layoutCanvas != canvas) { layout = Build(canvas); layoutCanvas = canvas; }
-        DrawTransform(out var center, out var s, out var b);
+        DrawTransform(out var center, out var s, out var b, out float held);
         // A label scaled by a tween grows with it; squeezed narrower than tall (a dialog widening from nothing) the
         // text follows the narrower side, so at zero width it is not seen.
         float k = layoutScale * MathF.Min(MathF.Abs(s.X), s.Y);
@@ -78,9 +78,19 @@ public class Label : Renderer
             foreach (var run in line.Runs)
             {
                 float y = run.Size < bigSize ? bigY - CapGap * (bigSize - run.Size) * k / ppu : top - (lineH - run.Size * k / ppu) * 0.8f;
-                if (Shadow is { } sh)
-                    canvas.DrawText(run.Text, new Vector2(x + 1.5f / ppu, y - 1.5f / ppu), run.Size * k, sh, bold);
-                canvas.DrawText(run.Text, new Vector2(x, y), run.Size * k, color, bold);
+                if (held != 1f)
+                {
+                    // Held down for a moment: the glyphs of its own size, shrunk, rather than a size of its own.
+                    if (Shadow is { } hs)
+                        canvas.DrawTextScaled(run.Text, new Vector2(x + 1.5f / ppu, y - 1.5f / ppu), run.Size * k / held, held, hs, bold);
+                    canvas.DrawTextScaled(run.Text, new Vector2(x, y), run.Size * k / held, held, color, bold);
+                }
+                else
+                {
+                    if (Shadow is { } sh)
+                        canvas.DrawText(run.Text, new Vector2(x + 1.5f / ppu, y - 1.5f / ppu), run.Size * k, sh, bold);
+                    canvas.DrawText(run.Text, new Vector2(x, y), run.Size * k, color, bold);
+                }
                 x += run.Width * k / ppu;
             }
             top -= lineH;

@@ -22,7 +22,11 @@ public abstract class Renderer : Component
     public abstract void Draw(ICanvas canvas);
 
     /// <summary>Where to draw: the object's world position and scale with any button press feedback applied.</summary>
-    protected void DrawTransform(out Vector2 center, out Vector2 scale, out float brightness)
+    protected void DrawTransform(out Vector2 center, out Vector2 scale, out float brightness) =>
+        DrawTransform(out center, out scale, out brightness, out _);
+
+    /// <summary>As above, with <paramref name="feedback"/> the part of the scale that is press feedback (1 when none).</summary>
+    protected void DrawTransform(out Vector2 center, out Vector2 scale, out float brightness, out float feedback)
     {
         var go = GameObject;
         var p = go.Position;
@@ -30,10 +34,12 @@ public abstract class Renderer : Component
         center = new Vector2(p.X, p.Y);
         scale = new Vector2(s.X, s.Y);
         brightness = 1f;
+        feedback = 1f;
         for (var a = go; a != null; a = a.Parent)
         {
             if (a.FeedbackScale != 1f)
             {
+                feedback *= a.FeedbackScale;
                 var ap = a.Position;
                 var pivot = new Vector2(ap.X, ap.Y);
                 center = pivot + (center - pivot) * a.FeedbackScale;

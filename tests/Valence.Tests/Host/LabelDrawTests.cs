@@ -17,6 +17,44 @@ public class LabelDrawTests
         public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
     }
 
+    /// <summary>Also keeps the texts drawn shrunk for a moment, with their own size and the shrink.</summary>
+    private sealed class HeldCanvas : ICanvas
+    {
+        public readonly List<(string Text, float Size, float Scale)> Texts = new();
+        public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint) { }
+        public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold) => Texts.Add((text, fontSizePx, 1));
+        public void DrawTextScaled(string text, Vector2 topLeft, float fontSizePx, float scale, Color color, bool bold) => Texts.Add((text, fontSizePx, scale));
+        public float MeasureText(string text, float fontSizePx, bool bold) => text.Length * fontSizePx * 0.5f;
+        public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
+        public void DrawCircle(Vector2 center, float radius, Color color) { }
+        public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
+    }
+
+    [Fact]
+    public void A_held_buttons_text_is_drawn_at_its_own_size_shrunk_not_at_a_size_of_the_moment()
+    {
+        // The window makes glyphs per size: a press that shrank the text to 94 % would make a new size for two frames.
+        var host = TestHosts.With(_ => { });
+        var e = host.Engine;
+        var button = Valence.Content.Ui.Button(e, "okButton", "Got it", Vector3.Zero, new Vector2(4, 1), () => { }, fontPx: 30);
+        host.Step();
+        var label = e.Find("okButtonText")!.GetComponent<Label>()!;
+        var canvas = new HeldCanvas();
+        label.Draw(canvas);
+        var free = Assert.Single(canvas.Texts);
+        Assert.Equal(1f, free.Scale);
+
+        host.PointerToWorld(Vector2.Zero);
+        host.Press();
+        host.Step();
+        Assert.True(button.IsHeld);
+        canvas.Texts.Clear();
+        label.Draw(canvas);
+        var held = Assert.Single(canvas.Texts);
+        Assert.Equal((free.Text, free.Size), (held.Text, held.Size));
+        Assert.True(held.Scale is > 0.9f and < 1f, $"{held.Scale}");
+    }
+
     private static (Label Label, GameObject Parent, TextCanvas Canvas) Make(string text)
     {
         var host = TestHosts.With(_ => { });

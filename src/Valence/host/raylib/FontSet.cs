@@ -242,10 +242,13 @@ internal sealed unsafe class FontSet : IDisposable
         return w * k;
     }
 
-    /// <summary>Draws one line of text with its top-left corner at pos (pixels of the current target).</summary>
-    public void Draw(string text, Vector2 pos, float sizePx, RlColor tint, bool bold)
+    /// <summary>
+    /// Draws one line of text with its top-left corner at pos (pixels of the current target), with the glyphs made for
+    /// <paramref name="glyphsPx"/> if given (text shrunk for a moment), else for its size.
+    /// </summary>
+    public void Draw(string text, Vector2 pos, float sizePx, RlColor tint, bool bold, float glyphsPx = 0)
     {
-        var a = Get(text, sizePx, bold);
+        var a = Get(text, glyphsPx > 0 ? glyphsPx : sizePx, bold);
         float k = sizePx / a.Size;
         if (MathF.Abs(k - 1f) < 0.02f)
         {

@@ -38,6 +38,11 @@ internal sealed class GlyphProbe(FontSet fonts, Camera camera) : ICanvas
     {
         if (!PicturesOnly) Prepare(text, fontSizePx, bold);
     }
+    public void DrawTextScaled(string text, Vector2 topLeft, float fontSizePx, float scale, Color color, bool bold)
+    {
+        if (!PicturesOnly) Prepare(text, fontSizePx, bold);
+    }
+
     public float MeasureText(string text, float fontSizePx, bool bold) => text.Length == 0 ? 0 : fonts.Measure(text, fontSizePx, bold);
     public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
     public void DrawCircle(Vector2 center, float radius, Color color) { }

@@ -192,9 +192,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     // its backdrop (the opaque picture that fills the screen under everything, as a background gradient does) shows
     // alone for a few frames while they are made a few a frame, then the scene fades in over it. The scene runs
     // meanwhile; only what is shown waits. The counts are frames and pieces of work, not times, so a run with a fixed
-    // step shows the same frames every time. A font size costs about what two pictures do.
+    // step shows the same frames every time. A font size costs about what two small pictures do, and a picture one
+    // for each 64 Ki texels of its texture.
 
-    /// <summary>The work (a picture 1, a font size 2) a scene may bring and still be shown in its first frame.</summary>
+    /// <summary>The work (a small picture 1, a font size 2) a scene may bring and still be shown in its first frame.</summary>
     internal const int RenderedAtOnce = 4;
     /// <summary>The work done in each frame of an entrance.</summary>
     internal const int EntrancePerFrame = 4;
@@ -230,7 +231,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 seenSize = newTexts[j].Bold == newTexts[i].Bold && MathF.Round(newTexts[j].Size) == MathF.Round(newTexts[i].Size);
             if (!seenSize) sizes++;
         }
-        if (entering.Count + FontWork * sizes <= RenderedAtOnce)
+        int work = FontWork * sizes;
+        foreach (var p in entering) work += WorkOf(p);
+        if (work <= RenderedAtOnce)
         {
             foreach (var (text, size, bold) in newTexts) fonts.Prepare(text, size, bold);
             newTexts.Clear();
@@ -275,6 +278,17 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
     }
 
+    /// <summary>
+    /// The work of rendering a picture: one for each 64 Ki texels of its texture as sliced, at least one (counted so
+    /// also when slicing is off, so that a frame drawn either way comes at the same moment of an entrance).
+    /// </summary>
+    private static int WorkOf(Picture p)
+    {
+        var (w, h, k) = WholeTexture(p);
+        var (sx, sy) = PictureSlices.Of(p, w, h, k);
+        return Math.Max(1, (int)(((long)(w - sx.Removed) * (h - sy.Removed)) >> 16));
+    }
+
     private void RenderEntering()
     {
         int work = 0;
@@ -291,8 +305,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             var p = entering[^1];
             entering.RemoveAt(entering.Count - 1);
             if (Ensure(p, render: false) != null) continue; // drawn twice in the scene: rendered already
+            work += WorkOf(p);
             Ensure(p);
-            work++;
         }
         if (entering.Count == 0 && newTexts.Count == 0) fadeLeft = FadeFrames;
     }
@@ -641,6 +655,14 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (text.Length == 0 || fontSizePx <= 0.5f) return;
         UsePremultiplied();
         fonts.Draw(text, camera.WorldToScreen(topLeft), fontSizePx, Premultiplied(color), bold);
+    }
+
+    public void DrawTextScaled(string text, Vector2 topLeft, float fontSizePx, float scale, Color color, bool bold)
+    {
+        if (Skipped()) return;
+        if (text.Length == 0 || fontSizePx * scale <= 0.5f) return;
+        UsePremultiplied();
+        fonts.Draw(text, camera.WorldToScreen(topLeft), fontSizePx * scale, Premultiplied(color), bold, glyphsPx: fontSizePx);
     }
 
     public float MeasureText(string text, float fontSizePx, bool bold) =>
