@@ -211,9 +211,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private bool backdropOnly;
     private float backdropAlpha = 1;
 
-    /// <summary>Pictures and texts of the scene now entering still to be made (0 once it shows).</summary>
-    public int Entering => entering.Count + newTexts.Count;
-
     /// <summary>Entrances made (scenes shown behind their backdrop first) since the canvas was made.</summary>
     public int Entrances { get; private set; }
 
@@ -244,38 +241,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         entering.Reverse(); // taken from the end: in the order they are drawn
         newTexts.Reverse();
         Entrances++;
-    }
-
-    // ---------------------------------------------------------------- what a scene shows later
-
-    // Once a scene shows, the pictures of what it holds out of sight (a game's field and flask behind the menu, a panel
-    // not yet opened) are rendered too, one a frame, and kept while the scene lasts: the frame that brings them in
-    // then draws them from textures at hand.
-
-    /// <summary>Pictures of what is out of sight rendered in each frame, at most.</summary>
-    internal const int LaterPerFrame = 1;
-
-    private readonly GlyphProbe hiddenProbe;
-    private readonly List<Picture> later = new();
-    private int laterLoad = -1;
-
-    private void RenderLater(Engine engine)
-    {
-        if (laterLoad != loadsNow)
-        {
-            laterLoad = loadsNow;
-            hiddenProbe.Pictures.Clear();
-            engine.DrawHidden(hiddenProbe);
-            later.Clear();
-            foreach (var p in hiddenProbe.Pictures) if (!IsFlat(p) && !later.Contains(p)) later.Add(p);
-            hiddenProbe.Pictures.Clear();
-        }
-        int rendered = 0;
-        foreach (var p in later)
-        {
-            if (Ensure(p, render: false) != null) continue; // at hand (and marked used, so it is kept)
-            if (rendered++ < LaterPerFrame) Ensure(p);
-        }
     }
 
     /// <summary>
@@ -447,6 +412,38 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (blend == Blend.Premultiplied) return;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         blend = Blend.Premultiplied;
+    }
+
+    // ---------------------------------------------------------------- what a scene shows later
+
+    // Once a scene shows, the pictures of what it holds out of sight (a game's field and flask behind the menu, a panel
+    // not yet opened) are rendered too, one a frame, and kept while the scene lasts: the frame that brings them in
+    // then draws them from textures at hand.
+
+    /// <summary>Pictures of what is out of sight rendered in each frame, at most.</summary>
+    internal const int LaterPerFrame = 1;
+
+    private readonly GlyphProbe hiddenProbe;
+    private readonly List<Picture> later = new();
+    private int laterLoad = -1;
+
+    private void RenderLater(Engine engine)
+    {
+        if (laterLoad != loadsNow)
+        {
+            laterLoad = loadsNow;
+            hiddenProbe.Pictures.Clear();
+            engine.DrawHidden(hiddenProbe);
+            later.Clear();
+            foreach (var p in hiddenProbe.Pictures) if (!IsFlat(p) && !later.Contains(p)) later.Add(p);
+            hiddenProbe.Pictures.Clear();
+        }
+        int rendered = 0;
+        foreach (var p in later)
+        {
+            if (Ensure(p, render: false) != null) continue; // at hand (and marked used, so it is kept)
+            if (rendered++ < LaterPerFrame) Ensure(p);
+        }
     }
 
     // ---------------------------------------------------------------- ICanvas
