@@ -50,13 +50,20 @@ public class PictureSliceTests
         return ((w / 2f + bx.Lo * k, w / 2f + bx.Hi * k), (h / 2f - by.Hi * k, h / 2f - by.Lo * k));
     }
 
-    [Theory]
-    [MemberData(nameof(Sliced))]
-    public void Every_pixel_of_a_sliced_picture_reads_what_the_whole_texture_puts_there(string name, bool across, bool down)
+    /// <summary>A picture of the table, its whole texture's size and texels per unit, and how it is sliced.</summary>
+    private static (Picture Picture, int W, int H, float K, SliceAxis X, SliceAxis Y) Slice(string name)
     {
         var picture = Make(name);
         var (w, h, k) = RaylibCanvas.WholeTexture(picture);
         var (sx, sy) = PictureSlices.Of(picture, w, h, k);
+        return (picture, w, h, k, sx, sy);
+    }
+
+    [Theory]
+    [MemberData(nameof(Sliced))]
+    public void Every_pixel_of_a_sliced_picture_reads_what_the_whole_texture_puts_there(string name, bool across, bool down)
+    {
+        var (picture, w, h, k, sx, sy) = Slice(name);
         Assert.Equal((across, down), (sx.Sliced, sy.Sliced));
         if (!across && !down) return;
         var bands = TexelBands(picture, w, h, k);
@@ -99,7 +106,7 @@ public class PictureSliceTests
         if (axis.Sliced && piece == 1)
         {
             Assert.InRange(sliced, axis.Cut - 0.5f - 1e-3f, axis.Cut + 0.5f + 1e-3f);
-            Assert.True(Whole(axis, MathF.Floor(sliced - 0.5f)) >= band.Lo && Whole(axis, MathF.Floor(sliced - 0.5f) + 1) + 1 <= band.Hi, where);
+            AssertFilterReadsBand(axis, sliced, band, where);
             Assert.InRange(whole, band.Lo, band.Hi);
             return;
         }
@@ -107,8 +114,12 @@ public class PictureSliceTests
         Assert.True(MathF.Abs(back - whole) < 0.01f, $"{where}: reads texel {back}, the whole texture {whole}");
         // Filtering next to the cut reads a texel over it: that one is in the band too.
         if (axis.Sliced && MathF.Abs(sliced - axis.Cut) < 1)
-            Assert.True(Whole(axis, MathF.Floor(sliced - 0.5f)) >= band.Lo && Whole(axis, MathF.Floor(sliced - 0.5f) + 1) + 1 <= band.Hi, where);
+            AssertFilterReadsBand(axis, sliced, band, where);
     }
+
+    /// <summary>The two texels bilinear filtering reads at a sliced coordinate both lie, in the whole texture, inside the band.</summary>
+    private static void AssertFilterReadsBand(SliceAxis axis, float sliced, (float Lo, float Hi) band, string where) =>
+        Assert.True(Whole(axis, MathF.Floor(sliced - 0.5f)) >= band.Lo && Whole(axis, MathF.Floor(sliced - 0.5f) + 1) + 1 <= band.Hi, where);
 
     private static float Whole(SliceAxis axis, float texel) => texel >= axis.Cut ? texel + axis.Removed : texel;
 
@@ -116,9 +127,7 @@ public class PictureSliceTests
     [MemberData(nameof(Sliced))]
     public void A_shrunk_rectangle_keeps_its_corners_and_the_sides_before_the_cut(string name, bool across, bool down)
     {
-        var picture = Make(name);
-        var (w, h, k) = RaylibCanvas.WholeTexture(picture);
-        var (sx, sy) = PictureSlices.Of(picture, w, h, k);
+        var (picture, w, h, k, sx, sy) = Slice(name);
         if (!across && !down) return;
         var shorter = new Vector2(sx.Removed, sy.Removed) / k;
         foreach (var r in picture.Shapes.Cast<RectShape>())
