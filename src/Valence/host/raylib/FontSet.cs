@@ -69,22 +69,15 @@ internal sealed unsafe class FontSet : IDisposable
     public Atlas Get(string text, float sizePx, bool bold)
     {
         int w = bold ? 1 : 0;
-        int size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
-        var list = atlases[w];
-        var a = list[size];
-        if (a == null)
+        var a = Existing(sizePx, w, out int size);
+        if (a == null || a.Size != size)
         {
-            if (loadedCount[w] >= MaxAtlases)
-            {
-                if (!capReported[w] && (capReported[w] = true))
-                    log.Write($"Font: {MaxAtlases} sizes of the {(bold ? "bold" : "regular")} font rasterised; other sizes are scaled from the nearest");
-                for (int s = size + 1; s <= MaxSize && a == null; s++) a = list[s];
-                for (int s = size - 1; s >= MinSize && a == null; s--) a = list[s];
-            }
+            if (loadedCount[w] >= MaxAtlases && !capReported[w] && (capReported[w] = true))
+                log.Write($"Font: {MaxAtlases} sizes of the {(bold ? "bold" : "regular")} font rasterised; other sizes are scaled from the nearest");
             if (a == null)
             {
                 loadedCount[w]++;
-                a = list[size] = new Atlas(size, w);
+                a = atlases[w][size] = new Atlas(size, w);
                 if (size < LargeSize) a.AddBlock(0x20 >> 7, listByBlock);
             }
         }
@@ -177,16 +170,23 @@ internal sealed unsafe class FontSet : IDisposable
     public bool IsReady(string text, float sizePx, bool bold)
     {
         if (text.Length == 0) return true;
-        int w = bold ? 1 : 0;
-        var list = atlases[w];
-        int size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
-        var a = list[size];
-        if (a == null && loadedCount[w] >= MaxAtlases)
-        {
-            for (int s = size + 1; s <= MaxSize && a == null; s++) a = list[s];
-            for (int s = size - 1; s >= MinSize && a == null; s--) a = list[s];
-        }
+        var a = Existing(sizePx, bold ? 1 : 0, out _);
         return a != null && a.Loaded && a.HasAll(text);
+    }
+
+    /// <summary>
+    /// The atlas text of this size is drawn with, if there is one yet: its own, or once the weight has all its sizes,
+    /// the nearest (larger first). <paramref name="size"/> is the whole pixel size asked for.
+    /// </summary>
+    private Atlas? Existing(float sizePx, int w, out int size)
+    {
+        size = Math.Clamp((int)MathF.Round(sizePx), MinSize, MaxSize);
+        var list = atlases[w];
+        var a = list[size];
+        if (a != null || loadedCount[w] < MaxAtlases) return a;
+        for (int s = size + 1; s <= MaxSize && a == null; s++) a = list[s];
+        for (int s = size - 1; s >= MinSize && a == null; s--) a = list[s];
+        return a;
     }
 
     /// <summary>Makes sure the atlas for this text is rasterised (CPU only; safe before the window exists).</summary>
