@@ -127,7 +127,12 @@ public sealed class Rehearsal
         Press(engine, "levelButton1");
         Back(engine);
         Press(engine, "playButton");
+        // The catch game's first elements come out of their dispensers a moment after PLAY, and fall.
+        for (int i = 0; i < CatchFrames; i++) Frame(engine);
     }
+
+    // Frames of the catch game played after PLAY: its first elements spawned, falling and landing on the gates.
+    private const int CatchFrames = 90;
 
     /// <summary>Loads a scene as a press in the menu does, at the end of a frame, and plays its first frames.</summary>
     private void Visit(Engine engine, string scene)

@@ -15,9 +15,12 @@ public class FormulaScript : Component
     /// <summary>Shows the picture of the compound; an id beyond the pictures leaves the picture as it is.</summary>
     public void setCompoundSprite(int compoundID)
     {
-        if (compoundID < formulaSprites.Length)
+        if (PictureOf(compoundID) is { } picture)
         {
-            (sprite ??= RequireComponent<SpriteRenderer>()).Picture = formulaSprites[compoundID];
+            (sprite ??= RequireComponent<SpriteRenderer>()).Picture = picture;
         }
     }
+
+    /// <summary>The picture of a compound by id; null for an id beyond the pictures.</summary>
+    public Picture? PictureOf(int compoundID) => (uint)compoundID < (uint)formulaSprites.Length ? formulaSprites[compoundID] : null;
 }

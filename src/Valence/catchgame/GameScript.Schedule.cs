@@ -77,6 +77,22 @@ public partial class GameScript
         anim_CompoundFormula?.SetInteger("animdirection", 1);
     }
 
+    /// <summary>
+    /// The compound <see cref="showNextCompound"/> will deal next: at the menu, the first of the game PLAY starts
+    /// (see <see cref="StartGame"/>); −1 when it cannot be known yet (a Rapid order about to be shuffled again) or there
+    /// is none (a Relaxed run at its end).
+    /// </summary>
+    internal int NextCompound()
+    {
+        if (currentGameType == GAMETYPE.RapidMode)
+        {
+            int next = isGameStarted ? currentRapidID + 1 : 0;
+            return rapidModeElements is { } list && next < list.Length ? list[next] : -1;
+        }
+        int id = !isGameStarted ? (cheatElementID >= 0 ? cheatElementID : currentCompoundID == -2 ? 0 : currentCompoundID) : currentCompoundID + 1;
+        return id < Data.maxNumCompounds ? id : -1;
+    }
+
     /// <summary>Refills the Rapid order with every compound id and shuffles it into one cycle.</summary>
     public void initRapidModeElements()
     {

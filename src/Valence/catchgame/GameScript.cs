@@ -205,6 +205,8 @@ public partial class GameScript : Component
 
     protected override void Update()
     {
+        // The card of the compound dealt next is made ahead, so the frame that slides it in has it at hand.
+        if (formulaScript != null && compData != null) Engine.ShowsLater("nextFormula", isGameOver ? null : formulaScript.PictureOf(NextCompound()));
         if (isHeld) return;
         float dt = Time.DeltaTime;
         // The clock stops when a game is lost, so a game lost on a wrong atom keeps the time it was lost at.

@@ -507,6 +507,9 @@ public sealed class Engine
     internal void UnloadScene()
     {
         shownLater.Clear();
+        picturesLater.Clear();
+        writtenLater.Clear();
+        LaterVersion++;
         foreach (var r in roots.ToArray())
             if (!r.KeptAcrossLoads) Destroy(r);
         ProcessRemovals();
@@ -542,28 +545,66 @@ public sealed class Engine
     }
 
     private readonly List<GameObject> shownLater = new();
+    private readonly List<(string What, Picture Picture)> picturesLater = new();
+    private readonly List<(Label Label, string Sample)> writtenLater = new();
+
+    /// <summary>Counts the changes to what is marked to be shown later, so a backend knows when to look again.</summary>
+    public int LaterVersion { get; private set; }
 
     /// <summary>
     /// Marks what a scene keeps out of sight and brings in at a player's word (a game's field and flask behind its
     /// menu): a backend may have its pictures ready before then (see <see cref="DrawHidden"/>). For the scene built now.
     /// </summary>
-    public void ShowsLater(GameObject root) => shownLater.Add(root);
+    public void ShowsLater(GameObject root)
+    {
+        shownLater.Add(root);
+        LaterVersion++;
+    }
 
     /// <summary>
-    /// Draws, to a canvas that only looks, the enabled renderers of the objects marked by <see cref="ShowsLater"/>
-    /// and those under them that are out of sight (inactive). A renderer that fails here is reported and left as it
-    /// is; it is drawn for real only once shown.
+    /// Sets the picture the scene will show as <paramref name="what"/> that none of its objects holds yet (the sprite
+    /// of a particle not yet emitted, the card of the compound a game will deal next); null takes it back. Setting
+    /// the picture it already has changes nothing. For the scene built now, as the marks of objects are.
+    /// </summary>
+    public void ShowsLater(string what, Picture? picture)
+    {
+        int i = picturesLater.Count - 1;
+        while (i >= 0 && picturesLater[i].What != what) i--;
+        if (i >= 0 && ReferenceEquals(picturesLater[i].Picture, picture)) return;
+        if (i >= 0) picturesLater.RemoveAt(i);
+        if (picture != null) picturesLater.Add((what, picture));
+        if (i >= 0 || picture != null) LaterVersion++;
+    }
+
+    /// <summary>
+    /// Marks a label the scene leaves empty until a player's word (a game's counters and clock): a backend may make
+    /// its font size ahead, from <paramref name="sample"/>, characters of the language it will be written in.
+    /// </summary>
+    public void WritesLater(Label label, string sample)
+    {
+        writtenLater.Add((label, sample));
+        LaterVersion++;
+    }
+
+    /// <summary>
+    /// Draws, to a canvas that only looks, the enabled renderers of the objects marked by <see cref="ShowsLater(GameObject)"/>
+    /// and those under them that are out of sight (inactive), the pictures set to be shown later, and the samples
+    /// of the labels written later, at their size. A renderer that fails here is reported and left as it is; it is
+    /// drawn for real only once shown.
     /// </summary>
     public void DrawHidden(ICanvas canvas)
     {
-        if (shownLater.Count == 0) return;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (!r.Enabled || r.Destroyed || r.GameObject.ActiveInHierarchy || r.GameObject.IsDestroyed || !MarkedLater(r.GameObject)) continue;
-            try { r.Draw(canvas); }
-            catch (Exception e) { ReportFault(r.GameObject, r.Name + ".Draw (out of sight)", e); }
-        }
+        if (shownLater.Count > 0)
+            for (int i = 0; i < renderers.Count; i++)
+            {
+                var r = renderers[i];
+                if (!r.Enabled || r.Destroyed || r.GameObject.ActiveInHierarchy || r.GameObject.IsDestroyed || !MarkedLater(r.GameObject)) continue;
+                try { r.Draw(canvas); }
+                catch (Exception e) { ReportFault(r.GameObject, r.Name + ".Draw (out of sight)", e); }
+            }
+        foreach (var (_, picture) in picturesLater) canvas.DrawPicture(picture, Vector2.Zero, Vector2.One, 0, Color.White);
+        foreach (var (label, sample) in writtenLater)
+            if (!label.Destroyed && sample.Length > 0) canvas.DrawText(sample, Vector2.Zero, label.FontSize, label.Color, label.Bold);
     }
 
     private bool MarkedLater(GameObject go)

@@ -83,6 +83,10 @@ public static class CatchScene
         e.ShowsLater(flask);
         if (game.backButton != null) e.ShowsLater(game.backButton);
         if (game.playHelpButton != null) e.ShowsLater(game.playHelpButton);
+        // The counters PLAY writes, in the language they will be written in (their font sizes, made ahead).
+        string made = LangData.GetWord("game_molesmade");
+        if (game.numCompoundTxt != null) e.WritesLater(game.numCompoundTxt, "0/1 " + made);
+        if (game.gameTimerText != null) e.WritesLater(game.gameTimerText, LangData.GetWord("game_time") + ":60s");
         game.playButton?.AddListener(() =>
         {
             field.SetActive(true);
@@ -157,6 +161,7 @@ public static class CatchScene
         tally.Layer = Layers.World;
         tally.Shadow = Theme.TextShadow;
         flask.Add(new FlaskTally { flask = flaskScript, game = game, label = tally });
+        e.WritesLater(tally, "Ca 0/1"); // symbols and counts: the same characters in every language
         handler.Add(new FlaskMoveScript { flaskCap = cap });
 
         var fx = e.Create("compoundMadeFx", flask);

@@ -35,6 +35,7 @@ internal static class SceneEffects
     /// <summary>Bubbles rising from the bottom of the flask's liquid and fading before its surface.</summary>
     public static ParticleEmitter2D FlaskBubbles(Engine e, GameObject flask, Vector2 bottom, float width, float rise, int order)
     {
+        e.ShowsLater("bubble", Bubble); // no bubble is out before the flask fills: the first is drawn from a picture at hand
         var go = e.Create("flaskBubbles", flask);
         go.LocalPosition = Vector3.Zero;
         return go.Add(new ParticleEmitter2D
@@ -66,6 +67,7 @@ internal static class SceneEffects
     /// </summary>
     public static void CelebrationBurst(Engine e, ParticleEffect burst, Color[] colours, int layer, int order)
     {
+        e.ShowsLater("sparkle", Sparkle);
         var go = burst.GameObject;
         go.Add(new AutoDestory());
         var sparkles = e.Create("sparkles", go);

@@ -345,6 +345,7 @@ public static class DesktopHost
         using var times = options.FrameTimes != null ? new StreamWriter(options.FrameTimes) : null;
         var watch = Stopwatch.StartNew();
         var warmupLine = new StrongBox<string?>(); // written by the warm-up thread, logged here
+        Thread? warmup = null;
         while (true)
         {
             // ---- update ----
@@ -378,6 +379,9 @@ public static class DesktopHost
             double updated = watch.Elapsed.TotalMilliseconds;
 
             // ---- draw ----
+            // What a scene shows later is made in spare frames, and those come once the start's work beside the window
+            // is done: it reads and compiles what that work would otherwise do in the middle of a frame.
+            canvas.MakesAhead = warmup is { IsAlive: false };
             // Straight into the window's back buffer, the virtual screen on the letterbox (no screen texture between).
             Raylib.BeginDrawing();
             Raylib.ClearBackground(clear);
@@ -407,7 +411,7 @@ public static class DesktopHost
                 // before the player clicks; what it needs of the player's state is copied here, on the game's thread.
                 // Last, the window's own drawing code, which a rehearsal (drawing into nothing) does not run.
                 var rehearse = options.Rehearse?.Invoke();
-                CodeWarmup.Start(typeof(DesktopHost).Assembly, () =>
+                warmup = CodeWarmup.Start(typeof(DesktopHost).Assembly, () =>
                 {
                     after?.Invoke();
                     PictureLook.WarmUp();

@@ -67,7 +67,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         this.camera = camera;
         this.fonts = fonts;
         probe = new GlyphProbe(fonts, camera);
-        hiddenProbe = new GlyphProbe(fonts, camera) { PicturesOnly = true };
+        hiddenProbe = new GlyphProbe(fonts, camera) { OutOfSight = true };
     }
 
     /// <summary>The virtual screen as <see cref="DrawFrameToTexture"/> last drew it (made on first use).</summary>
@@ -172,7 +172,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         else
         {
-            if (fadeLeft == 0) RenderLater(engine);
+            if (fadeLeft == 0 && MakesAhead) RenderLater(engine);
             CountAndRenderAhead(engine);
             BeginScreen(); // letterboxed, the clear stays inside the screen: the bars are the window's own clear
             Raylib.ClearBackground(clear);
@@ -416,34 +416,69 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     // ---------------------------------------------------------------- what a scene shows later
 
-    // Once a scene shows, the pictures of what it holds out of sight (a game's field and flask behind the menu, a panel
-    // not yet opened) are rendered too, one a frame, and kept while the scene lasts: the frame that brings them in
-    // then draws them from textures at hand.
+    // Once a scene shows, what it holds out of sight (a game's field and flask behind the menu, the card of the compound
+    // it will deal, the font sizes of labels still empty) is made too, one piece of work a frame, and kept while the
+    // scene lasts: the frame that brings it in then draws from what is at hand. A picture's own font sizes are each a
+    // piece before the picture itself, so no frame does more than one.
 
-    /// <summary>Pictures of what is out of sight rendered in each frame, at most.</summary>
-    internal const int LaterPerFrame = 1;
+    /// <summary>Whether what the scene shows later is made in this frame (off while the machine is busy with the start).</summary>
+    public bool MakesAhead { get; set; } = true;
 
     private readonly GlyphProbe hiddenProbe;
     private readonly List<Picture> later = new();
-    private int laterLoad = -1;
+    private readonly List<(string Text, float Size, bool Bold)> laterTexts = new();
+    private int laterLoad = -1, laterVersion = -1;
+    private long laterChanged;
+
+    /// <summary>
+    /// Frames the making ahead waits after what is to be made changes: a change comes with a load or a player's word
+    /// (PLAY deals a compound and marks the next), whose own frames are busy enough.
+    /// </summary>
+    internal const int LaterSettleFrames = 8;
 
     private void RenderLater(Engine engine)
     {
-        if (laterLoad != loadsNow)
+        if (laterLoad != loadsNow || laterVersion != engine.LaterVersion)
         {
             laterLoad = loadsNow;
+            laterVersion = engine.LaterVersion;
+            laterChanged = cached.Frame;
             hiddenProbe.Pictures.Clear();
+            laterTexts.Clear();
+            hiddenProbe.Deferred = laterTexts;
             engine.DrawHidden(hiddenProbe);
             later.Clear();
             foreach (var p in hiddenProbe.Pictures) if (!IsFlat(p) && !later.Contains(p)) later.Add(p);
             hiddenProbe.Pictures.Clear();
         }
-        int rendered = 0;
+        // One piece of work a frame, and none while settling (what is at hand is marked used all the same).
+        bool worked = cached.Frame - laterChanged < LaterSettleFrames;
+        while (!worked && laterTexts.Count > 0)
+        {
+            var (text, size, bold) = laterTexts[^1];
+            laterTexts.RemoveAt(laterTexts.Count - 1);
+            if (fonts.IsReady(text, size, bold)) continue; // a size made for an earlier text holds this one too
+            fonts.Prepare(text, size, bold);
+            worked = true;
+        }
         foreach (var p in later)
         {
-            if (Ensure(p, render: false) != null) continue; // at hand (and marked used, so it is kept)
-            if (rendered++ < LaterPerFrame) Ensure(p);
+            if (Ensure(p, render: false) != null || worked) continue; // at hand (and marked used, so it is kept)
+            worked = true;
+            if (!PrepareOneText(p)) Ensure(p);
         }
+    }
+
+    /// <summary>Rasterises the first of a picture's font sizes not made yet; false when it has none left to make.</summary>
+    private bool PrepareOneText(Picture picture)
+    {
+        foreach (var shape in picture.Shapes)
+            if (shape is TextShape t && GlyphProbe.TextPx(picture, t) is var px && px >= 1 && !fonts.IsReady(t.Text, px, t.Bold))
+            {
+                fonts.Prepare(t.Text, px, t.Bold);
+                return true;
+            }
+        return false;
     }
 
     // ---------------------------------------------------------------- ICanvas
