@@ -79,8 +79,8 @@ public static class SceneSwitch
                 var lines = File.ReadAllLines(times);
                 var ms = lines.Select(l => double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture)).ToArray();
                 foreach (var t in Trip)
-                    if (lines[t.Frame + 1].Split(' ')[3] != t.Scene) // a trip gone astray (a button renamed, a card in the way) measures nothing
-                        throw new InvalidOperationException($"after \"{t.What}\" at frame {t.Frame} the game shows {lines[t.Frame + 1].Split(' ')[3]}, not {t.Scene}");
+                    if (lines[t.Frame + 1].Split(' ')[^1] != t.Scene) // a trip gone astray (a button renamed, a card in the way) measures nothing
+                        throw new InvalidOperationException($"after \"{t.What}\" at frame {t.Frame} the game shows {lines[t.Frame + 1].Split(' ')[^1]}, not {t.Scene}");
                 for (int t = 0; t < Trip.Length; t++)
                 {
                     // The press is read in frame Frame's update; that frame and the next few carry the switch.

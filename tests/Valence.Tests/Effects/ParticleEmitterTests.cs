@@ -2,6 +2,7 @@ using System.Numerics;
 using Valence.Effects;
 using Valence.Host;
 using Valence.Host.Headless;
+using Valence.Tests.Host;
 
 namespace Valence.Tests.Effects;
 
@@ -328,18 +329,6 @@ public class ParticleEmitterTests
         Assert.Equal(0, host.Log.ErrorCount);
     }
 
-    private sealed class CountingCanvas : ICanvas
-    {
-        public readonly List<(Vector2 Center, Vector2 Scale, float Rotation, Color Tint)> Pictures = new();
-        public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint) =>
-            Pictures.Add((center, scale, rotationDegrees, tint));
-        public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold) { }
-        public float MeasureText(string text, float fontSizePx, bool bold) => 0;
-        public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
-    }
-
     [Fact]
     public void The_emitter_draws_each_live_particle_once_where_it_is_and_moving_the_emitter_carries_them()
     {
@@ -362,13 +351,13 @@ public class ParticleEmitterTests
         Assert.Equal(6, emitter.ParticlePool.Count);
         Assert.Equal(Layers.Front, emitter.Layer);
 
-        var canvas = new CountingCanvas();
+        var canvas = new RecordingCanvas();
         host.Engine.Draw(canvas);
         Assert.Equal(6, canvas.Pictures.Count); // the particles' own sprites do not draw a second time
         for (int i = 0; i < 6; i++)
         {
             var pgo = emitter.ParticlePool[i].GameObject;
-            var (center, scale, rotation, tint) = canvas.Pictures[i];
+            var (_, center, scale, rotation, tint) = canvas.Pictures[i];
             Assert.True(Vector2.Distance(pgo.Position2, center) < 1e-4f);
             Assert.Equal(pgo.LossyScale.X, scale.X, 4);
             Assert.Equal(pgo.Rotation, rotation, 3);

@@ -5,31 +5,6 @@ namespace Valence.Tests.Host;
 
 public class LabelDrawTests
 {
-    /// <summary>Keeps every text a label draws, with its size and place.</summary>
-    private sealed class TextCanvas : ICanvas
-    {
-        public readonly List<(string Text, Vector2 At, float Size)> Texts = new();
-        public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint) { }
-        public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold) => Texts.Add((text, topLeft, fontSizePx));
-        public float MeasureText(string text, float fontSizePx, bool bold) => text.Length * fontSizePx * 0.5f;
-        public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
-    }
-
-    /// <summary>Also keeps the texts drawn shrunk for a moment, with their own size and the shrink.</summary>
-    private sealed class HeldCanvas : ICanvas
-    {
-        public readonly List<(string Text, float Size, float Scale)> Texts = new();
-        public void DrawPicture(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees, Color tint) { }
-        public void DrawText(string text, Vector2 topLeft, float fontSizePx, Color color, bool bold) => Texts.Add((text, fontSizePx, 1));
-        public void DrawTextScaled(string text, Vector2 topLeft, float fontSizePx, float scale, Color color, bool bold) => Texts.Add((text, fontSizePx, scale));
-        public float MeasureText(string text, float fontSizePx, bool bold) => text.Length * fontSizePx * 0.5f;
-        public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
-        public void DrawCircle(Vector2 center, float radius, Color color) { }
-        public void DrawCustom(ICustomDrawable drawable, Vector2 center, Vector2 size) { }
-    }
-
     [Fact]
     public void A_held_buttons_text_is_drawn_at_its_own_size_shrunk_not_at_a_size_of_the_moment()
     {
@@ -39,7 +14,7 @@ public class LabelDrawTests
         var button = Valence.Content.Ui.Button(e, "okButton", "Got it", Vector3.Zero, new Vector2(4, 1), () => { }, fontPx: 30);
         host.Step();
         var label = e.Find("okButtonText")!.GetComponent<Label>()!;
-        var canvas = new HeldCanvas();
+        var canvas = new RecordingCanvas(RecordingCanvas.HalfSizeLetters);
         label.Draw(canvas);
         var free = Assert.Single(canvas.Texts);
         Assert.Equal(1f, free.Scale);
@@ -55,14 +30,14 @@ public class LabelDrawTests
         Assert.True(held.Scale is > 0.9f and < 1f, $"{held.Scale}");
     }
 
-    private static (Label Label, GameObject Parent, TextCanvas Canvas) Make(string text)
+    private static (Label Label, GameObject Parent, RecordingCanvas Canvas) Make(string text)
     {
         var host = TestHosts.With(_ => { });
         var parent = host.Engine.Create("dialog");
         var go = host.Engine.Create("text", parent);
         var label = go.Add(new Label { Text = text, FontSize = 30 });
         host.Step();
-        return (label, parent, new TextCanvas());
+        return (label, parent, new RecordingCanvas(RecordingCanvas.HalfSizeLetters));
     }
 
     [Fact]
@@ -76,9 +51,9 @@ public class LabelDrawTests
         // Each run starts where the one before it ends.
         for (int i = 1; i < canvas.Texts.Count; i++)
         {
-            var (prev, at, size) = canvas.Texts[i - 1];
-            float advance = prev.Length * size * 0.5f / Camera.PixelsPerUnit;
-            Assert.Equal(at.X + advance, canvas.Texts[i].At.X, 4);
+            var prev = canvas.Texts[i - 1];
+            float advance = prev.Text.Length * prev.Size * 0.5f / Camera.PixelsPerUnit;
+            Assert.Equal(prev.At.X + advance, canvas.Texts[i].At.X, 4);
         }
         Assert.Equal("O : 1S2  2P4  ", label.PlainText);
         // The small parts read as exponents: their tops line up with the capitals' tops, and they end above the

@@ -142,8 +142,32 @@ public sealed class FrameTests : IDisposable
         var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
         Assert.Equal(3, log.Count(l => l == "currentLang is ENG")); // the menu was loaded three times
         var cache = log.Last(l => l.StartsWith("Texture cache: ", StringComparison.Ordinal));
-        var rendered = System.Text.RegularExpressions.Regex.Match(cache, @"(\d+) rendered since the scene's load");
-        Assert.True(rendered.Success && rendered.Groups[1].Value == "0", cache);
+        // (What the menu holds out of sight and had not made yet may be made now, ahead: that is not rendering again.)
+        var rendered = System.Text.RegularExpressions.Regex.Match(cache, @"(\d+) rendered since the scene's load \((\d+) of them ahead");
+        Assert.True(rendered.Success && rendered.Groups[1].Value == rendered.Groups[2].Value, cache);
+    }
+
+    [WindowFact]
+    public void Play_makes_nothing_in_its_first_frames_the_menu_made_it_ahead()
+    {
+        // A returning player waits at the menu a while, then plays: the card of the compound dealt, the counters' font
+        // sizes, the field and the flask were made in the menu's spare frames, so PLAY's frames draw from what is at hand.
+        const int play = 900;
+        var script = Path.Combine(dir, "play.txt");
+        GameProcess.SeenEveryCard(dir);
+        File.WriteAllLines(script, ["10 click 640 360", $"{play} click playButton"]);
+        var times = Path.Combine(dir, "times.txt");
+        var run = GameProcess.Run(
+            ["--frames", $"{play + 30}", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
+            env: new Dictionary<string, string> { ["VALENCE_FRAME_TIMES"] = times }, timeoutSeconds: GameProcess.LimitFor(play + 30));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var made = File.ReadAllLines(times).Select(l => l.Split(' ')).ToDictionary(f => int.Parse(f[0]), f => int.Parse(f[3]));
+        Assert.True(made.Where(m => m.Key < play).Sum(m => m.Value) > 0, "the menu made nothing at all: no work was counted");
+        // The press is read in frame `play`'s update; it and the frames after it, until what changed settles, make nothing.
+        var busy = Enumerable.Range(play, 8).Where(f => made[f] > 0).Select(f => $"frame {f}: {made[f]}").ToList();
+        Assert.True(busy.Count == 0, string.Join(", ", busy));
     }
 
     [WindowFact]

@@ -52,8 +52,9 @@ public sealed class DesktopOptions
     public string? FrameDump { get; init; } = Environment.GetEnvironmentVariable("VALENCE_FRAME_DUMP") is { Length: > 0 } d ? d : null;
 
     /// <summary>
-    /// A developer's aid: each frame's wall time (update, draw and present, in ms) and the scene it showed are written to
-    /// this file with the update's share, one line a frame (set by the VALENCE_FRAME_TIMES environment variable; the scene-switch benchmark reads it).
+    /// A developer's aid: each frame's wall time (update, draw and present, in ms), the update's share, the pieces of
+    /// work the frame made (pictures rendered and font sizes rasterised) and the scene it showed are written to this
+    /// file, one line a frame (set by the VALENCE_FRAME_TIMES environment variable; the scene-switch benchmark reads it).
     /// </summary>
     public string? FrameTimes { get; init; } = Environment.GetEnvironmentVariable("VALENCE_FRAME_TIMES") is { Length: > 0 } t ? t : null;
 
@@ -346,6 +347,7 @@ public static class DesktopHost
         var watch = Stopwatch.StartNew();
         var warmupLine = new StrongBox<string?>(); // written by the warm-up thread, logged here
         Thread? warmup = null;
+        int madeBefore = 0;
         while (true)
         {
             // ---- update ----
@@ -396,7 +398,8 @@ public static class DesktopHost
             Raylib.EndDrawing();
             if (times != null)
             {
-                times.WriteLine($"{frames} {watch.Elapsed.TotalMilliseconds:0.000} {updated:0.000} {engine.Scenes.ActiveName}");
+                times.WriteLine($"{frames} {watch.Elapsed.TotalMilliseconds:0.000} {updated:0.000} {canvas.Made - madeBefore} {engine.Scenes.ActiveName}");
+                madeBefore = canvas.Made;
                 watch.Restart();
             }
             if (frames == 1)

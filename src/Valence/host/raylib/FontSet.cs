@@ -100,6 +100,7 @@ internal sealed unsafe class FontSet : IDisposable
     // The glyphs are packed here, in rows by height, into an atlas that always fits them all.
     private void Rasterise(Atlas a)
     {
+        Rasterised++;
         scratch.Clear();
         scratch.AddRange(a.Wanted());
         scratch.Sort();
@@ -165,6 +166,9 @@ internal sealed unsafe class FontSet : IDisposable
         if (glyphs != null) Raylib.UnloadFontData(glyphs, cps.Length);
         a.Take(info, recs, width, height, rgba);
     }
+
+    /// <summary>Rasterisations made (a new size, or a size again with more characters) since the set was made.</summary>
+    public int Rasterised { get; private set; }
 
     /// <summary>Whether drawing this text at this size needs no rasterising (its atlas holds every character of it).</summary>
     public bool IsReady(string text, float sizePx, bool bold)

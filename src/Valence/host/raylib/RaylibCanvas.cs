@@ -96,11 +96,18 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     public string CacheReport() =>
         $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
         $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB); {spareCount} kept for the next scenes ({spareBytes / 1024} KiB), " +
-        $"{Bakes} baked where they stand, {RenderedSinceLoad} rendered since the scene's load, {SparesTaken} taken again, " +
+        $"{Bakes} baked where they stand, {RenderedSinceLoad} rendered since the scene's load ({AheadSinceLoad} of them ahead, out of sight), {SparesTaken} taken again, " +
         $"{Entrances} scenes shown over their backdrop first";
 
     /// <summary>Pictures rendered (not taken from a spare) since the scene now showing was loaded.</summary>
     public int RenderedSinceLoad { get; private set; }
+
+    /// <summary>Of <see cref="RenderedSinceLoad"/>, those made ahead: what the scene holds out of sight, not yet shown.</summary>
+    public int AheadSinceLoad { get; private set; }
+
+    /// <summary>Pieces of work made since the canvas was made: pictures rendered and font sizes rasterised.</summary>
+    public int Made => rendered + fonts.Rasterised;
+    private int rendered;
 
     /// <summary>Pictures whose texture came from a spare instead of being rendered (since the canvas was made).</summary>
     public int SparesTaken { get; private set; }
@@ -149,6 +156,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             }
             loadsNow = loads;
             RenderedSinceLoad = 0;
+            AheadSinceLoad = 0;
         }
         cached.BeginFrame(loads);
         views3D.BeginFrame(loads);
@@ -257,14 +265,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private void RenderEntering()
     {
         int work = 0;
-        while (work < EntrancePerFrame && newTexts.Count > 0)
-        {
-            var (text, size, bold) = newTexts[^1];
-            newTexts.RemoveAt(newTexts.Count - 1);
-            if (fonts.IsReady(text, size, bold)) continue; // a size made for an earlier text holds this one too
-            fonts.Prepare(text, size, bold);
-            work += FontWork;
-        }
+        while (work < EntrancePerFrame && PrepareNext(newTexts)) work += FontWork;
         while (work < EntrancePerFrame && entering.Count > 0)
         {
             var p = entering[^1];
@@ -274,6 +275,23 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             Ensure(p);
         }
         if (entering.Count == 0 && newTexts.Count == 0) fadeLeft = FadeFrames;
+    }
+
+    /// <summary>
+    /// Rasterises the font size of the last text of the list that needs one, taking it and those after it off the
+    /// list; false when none did.
+    /// </summary>
+    private bool PrepareNext(List<(string Text, float Size, bool Bold)> texts)
+    {
+        while (texts.Count > 0)
+        {
+            var (text, size, bold) = texts[^1];
+            texts.RemoveAt(texts.Count - 1);
+            if (fonts.IsReady(text, size, bold)) continue; // a size made for an earlier text holds this one too
+            fonts.Prepare(text, size, bold);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Draws the scene's backdrop alone (inside the screen's pass if one is open, else in a pass of its own).</summary>
@@ -452,20 +470,15 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             hiddenProbe.Pictures.Clear();
         }
         // One piece of work a frame, and none while settling (what is at hand is marked used all the same).
-        bool worked = cached.Frame - laterChanged < LaterSettleFrames;
-        while (!worked && laterTexts.Count > 0)
-        {
-            var (text, size, bold) = laterTexts[^1];
-            laterTexts.RemoveAt(laterTexts.Count - 1);
-            if (fonts.IsReady(text, size, bold)) continue; // a size made for an earlier text holds this one too
-            fonts.Prepare(text, size, bold);
-            worked = true;
-        }
+        bool worked = cached.Frame - laterChanged < LaterSettleFrames || PrepareNext(laterTexts);
         foreach (var p in later)
         {
             if (Ensure(p, render: false) != null || worked) continue; // at hand (and marked used, so it is kept)
             worked = true;
-            if (!PrepareOneText(p)) Ensure(p);
+            if (PrepareOneText(p)) continue;
+            int before = RenderedSinceLoad;
+            Ensure(p);
+            AheadSinceLoad += RenderedSinceLoad - before;
         }
     }
 
@@ -905,6 +918,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         if (!render) return null;
         RenderedSinceLoad++;
+        rendered++;
         cached.Use(pt);
         // Out of the screen's pass first: making or freeing a render texture binds the window's framebuffer, and what
         // the screen's pass still holds in the batch would be drawn there instead of into the screen.
