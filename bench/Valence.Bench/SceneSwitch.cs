@@ -33,7 +33,9 @@ public static class SceneSwitch
     ];
 
     private const int Frames = 1500;
-    private const int Around = 4; // frames after the press that count as the switch's
+    // Frames from the press that count as the switch's: the press's own, a first visit's entrance behind its backdrop
+    // and its fade, and the frames after which what is made ahead starts again.
+    private const int Around = 16;
 
     public static int Run(string[] args)
     {

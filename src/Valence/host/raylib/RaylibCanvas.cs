@@ -269,10 +269,15 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         while (work < EntrancePerFrame && entering.Count > 0)
         {
             var p = entering[^1];
+            if (Ensure(p, render: false) == null)
+            {
+                int cost = WorkOf(p);
+                if (work > 0 && work + cost > EntrancePerFrame) break; // a large picture gets a frame of its own,
+                if (cost > EntrancePerFrame && MakeTarget(p)) break;   // and its texture one before that
+                work += cost;
+                Ensure(p);
+            } // else drawn twice in the scene: rendered already
             entering.RemoveAt(entering.Count - 1);
-            if (Ensure(p, render: false) != null) continue; // drawn twice in the scene: rendered already
-            work += WorkOf(p);
-            Ensure(p);
         }
         if (entering.Count == 0 && newTexts.Count == 0) fadeLeft = FadeFrames;
     }
@@ -896,12 +901,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             cached.Use(pt);
             return pt;
         }
-        if (!(picture.Size.X * Camera.PixelsPerUnit >= 0.5f) || !(picture.Size.Y * Camera.PixelsPerUnit >= 0.5f)) return null;
+        if (TextureOf(picture) is not { } texture) return null;
+        var (tw, th, k, sx, sy) = texture;
         var extent = TextureExtent(picture);
-        var (fullW, fullH, k) = WholeTexture(picture);
-        // Panels and buttons keep only their corners and edges; the drawing stretches what lies between (see SliceAxis).
-        var (sx, sy) = Baking ? PictureSlices.Of(picture, fullW, fullH, k) : (SliceAxis.None, SliceAxis.None);
-        int tw = fullW - sx.Removed, th = fullH - sy.Removed;
         if (pt == null)
         {
             if (TakeSpare(picture, tw, th, extent) is { } taken)
@@ -924,13 +926,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         // the screen's pass still holds in the batch would be drawn there instead of into the screen.
         bool resume = inScreen;
         if (resume) EndScreen();
-        if (pt.Target.Id == 0 || pt.Target.Texture.Width != tw || pt.Target.Texture.Height != th)
-        {
-            long before = pt.Bytes;
-            Retire(pt.Target);
-            pt.Target = Gpu.LoadColorTarget(tw, th);
-            cached.Resized(before, pt.Bytes);
-        }
+        NewTarget(pt, tw, th);
         Raylib.BeginTextureMode(pt.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
@@ -947,6 +943,47 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         pt.SliceX = sx;
         pt.SliceY = sy;
         return pt;
+    }
+
+    /// <summary>
+    /// The texture a picture is rendered into, as texels wide and high at texels per unit, and how it is sliced (panels
+    /// and buttons keep only their corners and edges; the drawing stretches what lies between, see SliceAxis); null for
+    /// a picture too small to be seen.
+    /// </summary>
+    private (int Width, int Height, float TexelsPerUnit, SliceAxis X, SliceAxis Y)? TextureOf(Picture picture)
+    {
+        if (!(picture.Size.X * Camera.PixelsPerUnit >= 0.5f) || !(picture.Size.Y * Camera.PixelsPerUnit >= 0.5f)) return null;
+        var (fullW, fullH, k) = WholeTexture(picture);
+        var (sx, sy) = Baking ? PictureSlices.Of(picture, fullW, fullH, k) : (SliceAxis.None, SliceAxis.None);
+        return (fullW - sx.Removed, fullH - sy.Removed, k, sx, sy);
+    }
+
+    /// <summary>Gives a picture's texture a render target of this size if it has none of it; true when one was made.</summary>
+    private bool NewTarget(PictureTexture pt, int tw, int th)
+    {
+        if (pt.Target.Id != 0 && pt.Target.Texture.Width == tw && pt.Target.Texture.Height == th) return false;
+        long before = pt.Bytes;
+        Retire(pt.Target);
+        pt.Target = Gpu.LoadColorTarget(tw, th);
+        cached.Resized(before, pt.Bytes);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the render target a picture not at hand will be rendered into, without rendering it: making a large
+    /// texture costs a software GL about what rendering into it does. True when one was made.
+    /// </summary>
+    private bool MakeTarget(Picture picture)
+    {
+        if (Ensure(picture, render: false) != null || TextureOf(picture) is not { } texture) return false;
+        if (picture.BackendCache is not PictureTexture pt)
+            picture.BackendCache = pt = new PictureTexture { Owner = this, Picture = picture };
+        cached.Use(pt);
+        bool resume = inScreen; // (out of the screen's pass: see Ensure)
+        if (resume) EndScreen();
+        bool made = NewTarget(pt, texture.Width, texture.Height);
+        if (resume) BeginScreen();
+        return made;
     }
 
     /// <summary>
