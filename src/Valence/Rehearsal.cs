@@ -122,17 +122,24 @@ public sealed class Rehearsal
         Back(engine);
         Visit(engine, SceneCatalog.Covalent);
         Press(engine, "levelButton1");
+        Settle(engine);
         Back(engine);
         Visit(engine, SceneCatalog.Equations);
         Press(engine, "levelButton1");
+        Settle(engine);
         Back(engine);
         Press(engine, "playButton");
-        // The catch game's first elements come out of their dispensers a moment after PLAY, and fall.
-        for (int i = 0; i < CatchFrames; i++) Frame(engine);
+        Settle(engine);
     }
 
-    // Frames of the catch game played after PLAY: its first elements spawned, falling and landing on the gates.
-    private const int CatchFrames = 90;
+    // Frames a game is played on once started: what comes up after its first moments runs too (the equation game's
+    // atom tally once the first equation has slid in, the catch game's first elements out of their dispensers).
+    private const int SettleFrames = 90;
+
+    private void Settle(Engine engine)
+    {
+        for (int i = 0; i < SettleFrames; i++) Frame(engine);
+    }
 
     /// <summary>Loads a scene as a press in the menu does, at the end of a frame, and plays its first frames.</summary>
     private void Visit(Engine engine, string scene)

@@ -127,6 +127,11 @@ public static class EquationScene
         var note = Ui.Label(e, "tallyNote", "", new Vector3(0, TallyNoteY, 0), 26, new Vector2(15.5f, 0.5f), root, bold: true);
         note.Color = Color.FromHex("#FDE68A");
         note.Shadow = Theme.TextShadow;
+        // The chips come up once the first equation has slid in: made while it slides.
+        e.ShowsLater(root);
+        e.ShowsLater("tallyEqual", equal);
+        if (most > 0) e.WritesLater(texts[0], "H 4 | 2 ✓");
+        e.WritesLater(note, GameTexts.Get("eqn_notsmallest"));
         return root.Add(new EquationTally
         {
             manager = manager,
