@@ -54,8 +54,8 @@ public sealed class FontSetTests : IDisposable
                 bool overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
                 Assert.False(overlap, $"glyph rects overlap at {size} px");
             }
-        Assert.Equal(atlas.PixelWidth * atlas.PixelHeight * 4, atlas.Pixels!.Length);
-        Assert.Contains(atlas.Pixels, p => p != 0); // something was drawn into it
+        Assert.Equal(atlas.PixelWidth * atlas.PixelHeight, atlas.Coverage.Length);
+        Assert.True(atlas.Coverage.ContainsAnyExcept((byte)0)); // something was drawn into it
     }
 
     [Fact]

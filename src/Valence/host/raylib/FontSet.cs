@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -139,8 +140,9 @@ internal sealed unsafe class FontSet : IDisposable
         }
         int height = Math.Max(1, y0 + rowH);
 
-        // White glyphs with coverage as alpha, premultiplied as everything the canvas draws: (a, a, a, a).
-        var rgba = new byte[width * height * 4];
+        // The glyphs' coverage, a byte a pixel, in native memory: it waits so until the size is first drawn (a size
+        // made ahead may wait a long time), and is freed as the texture is made, not left to the collector.
+        var coverage = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height);
         var info = new GlyphMetrics[n];
         for (int i = 0; i < n; i++)
         {
@@ -154,17 +156,10 @@ internal sealed unsafe class FontSet : IDisposable
             var src = new ReadOnlySpan<byte>(im.Data, im.Width * im.Height);
             int rx = (int)recs[i].X + GlyphPadding, ry = (int)recs[i].Y + GlyphPadding;
             for (int y = 0; y < im.Height; y++)
-            {
-                int o = ((ry + y) * width + rx) * 4;
-                for (int x = 0; x < im.Width; x++, o += 4)
-                {
-                    byte v = src[y * im.Width + x];
-                    rgba[o] = v; rgba[o + 1] = v; rgba[o + 2] = v; rgba[o + 3] = v;
-                }
-            }
+                src.Slice(y * im.Width, im.Width).CopyTo(new Span<byte>(coverage + (long)(ry + y) * width + rx, im.Width));
         }
         if (glyphs != null) Raylib.UnloadFontData(glyphs, cps.Length);
-        a.Take(info, recs, width, height, rgba);
+        a.Take(info, recs, width, height, coverage);
     }
 
     /// <summary>Rasterisations made (a new size, or a size again with more characters) since the set was made.</summary>
@@ -202,16 +197,21 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>The atlas's texture, made from its rasterised glyphs the first time it is drawn after a rasterisation.</summary>
     private static Texture2D TextureOf(Atlas a)
     {
-        if (a.Pixels != null)
+        var coverage = a.Coverage;
+        if (!coverage.IsEmpty)
         {
             a.Release();
-            fixed (byte* p = a.Pixels)
+            // White glyphs with coverage as alpha, premultiplied as everything the canvas draws: (a, a, a, a).
+            var rgba = (uint*)NativeMemory.Alloc((nuint)coverage.Length, sizeof(uint));
+            try
             {
-                var img = new Raylib_cs.Image { Data = p, Width = a.PixelWidth, Height = a.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                for (int i = 0; i < coverage.Length; i++) rgba[i] = coverage[i] * 0x01010101u;
+                var img = new Raylib_cs.Image { Data = rgba, Width = a.PixelWidth, Height = a.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = Raylib.LoadTextureFromImage(img);
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
                 a.SetTexture(tex);
             }
+            finally { NativeMemory.Free(rgba); }
         }
         return a.Texture;
     }
@@ -283,13 +283,13 @@ internal sealed unsafe class FontSet : IDisposable
     {
         foreach (var list in atlases)
             for (int i = 0; i < list.Length; i++)
-                if (list[i] is { } a) { a.Release(); list[i] = null; }
+                if (list[i] is { } a) { a.Release(); a.FreeCoverage(); list[i] = null; }
     }
 
     internal readonly record struct GlyphMetrics(int Codepoint, float OffsetX, float OffsetY, float Advance);
 
     /// <summary>One rasterised size of one weight: the characters it should hold and the glyph metrics it has.</summary>
-    internal sealed class Atlas(int size, int weight)
+    internal sealed unsafe class Atlas(int size, int weight)
     {
         private readonly HashSet<int> wanted = new();
         private readonly HashSet<int> blocks = new();
@@ -345,13 +345,17 @@ internal sealed unsafe class FontSet : IDisposable
 
         public int Index(int codepoint) => IndexOf.TryGetValue(codepoint, out int i) ? i : Fallback;
 
-        /// <summary>Rasterised glyphs waiting to become the texture (null once uploaded).</summary>
-        public byte[]? Pixels { get; private set; }
+        private byte* coverage;
 
-        public void Take(GlyphMetrics[] glyphs, Rectangle[] recs, int width, int height, byte[] pixels)
+        /// <summary>Rasterised glyphs' coverage, a byte a pixel, waiting to become the texture (empty once uploaded).</summary>
+        public ReadOnlySpan<byte> Coverage => coverage == null ? default : new(coverage, PixelWidth * PixelHeight);
+
+        /// <summary>Takes a rasterisation; <paramref name="pixels"/> (native memory) is the atlas's to free from now on.</summary>
+        public void Take(GlyphMetrics[] glyphs, Rectangle[] recs, int width, int height, byte* pixels)
         {
             Release();
-            Pixels = pixels;
+            FreeCoverage();
+            coverage = pixels;
             PixelWidth = width;
             PixelHeight = height;
             int n = glyphs.Length;
@@ -376,7 +380,14 @@ internal sealed unsafe class FontSet : IDisposable
         public void SetTexture(Texture2D texture)
         {
             Texture = texture;
-            Pixels = null;
+            FreeCoverage();
+        }
+
+        public void FreeCoverage()
+        {
+            if (coverage == null) return;
+            NativeMemory.Free(coverage);
+            coverage = null;
         }
 
         public void Release()
