@@ -58,6 +58,19 @@ public sealed class FontSetTests : IDisposable
         Assert.True(atlas.Coverage.ContainsAnyExcept((byte)0)); // something was drawn into it
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(16)]
+    [InlineData(47)]
+    public void Coverage_becomes_white_premultiplied_by_it_pixel_by_pixel(int pixels)
+    {
+        var coverage = Enumerable.Range(0, pixels).Select(i => (byte)(i * 37 + 11)).ToArray();
+        var rgba = new uint[pixels];
+        FontSet.WhiteFromCoverage(coverage, rgba);
+        Assert.Equal(coverage.Select(a => BitConverter.ToUInt32([a, a, a, a])), rgba);
+    }
+
     [Fact]
     public void A_label_swept_through_many_sizes_rasterises_a_bounded_number_of_them()
     {

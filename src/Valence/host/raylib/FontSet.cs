@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
@@ -162,6 +163,27 @@ internal sealed unsafe class FontSet : IDisposable
         a.Take(info, recs, width, height, coverage);
     }
 
+    /// <summary>Coverage to white premultiplied by it, (a, a, a, a) a pixel, sixteen pixels at a time where the CPU can.</summary>
+    internal static void WhiteFromCoverage(ReadOnlySpan<byte> coverage, Span<uint> rgba)
+    {
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
+        {
+            var spread = Vector128.Create(0x01010101u);
+            for (; i + 16 <= coverage.Length; i += 16)
+            {
+                var (low, high) = Vector128.Widen(Vector128.Create(coverage.Slice(i, 16)));
+                var (a, b) = Vector128.Widen(low);
+                var (c, d) = Vector128.Widen(high);
+                (a * spread).CopyTo(rgba[i..]);
+                (b * spread).CopyTo(rgba[(i + 4)..]);
+                (c * spread).CopyTo(rgba[(i + 8)..]);
+                (d * spread).CopyTo(rgba[(i + 12)..]);
+            }
+        }
+        for (; i < coverage.Length; i++) rgba[i] = coverage[i] * 0x01010101u;
+    }
+
     /// <summary>Rasterisations made (a new size, or a size again with more characters) since the set was made.</summary>
     public int Rasterised { get; private set; }
 
@@ -205,7 +227,7 @@ internal sealed unsafe class FontSet : IDisposable
             var rgba = (uint*)NativeMemory.Alloc((nuint)coverage.Length, sizeof(uint));
             try
             {
-                for (int i = 0; i < coverage.Length; i++) rgba[i] = coverage[i] * 0x01010101u;
+                WhiteFromCoverage(coverage, new Span<uint>(rgba, coverage.Length));
                 var img = new Raylib_cs.Image { Data = rgba, Width = a.PixelWidth, Height = a.PixelHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = Raylib.LoadTextureFromImage(img);
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
