@@ -160,7 +160,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         cached.BeginFrame(loads);
         views3D.BeginFrame(loads);
-        if (preparedLoad != loads)
+        bool loadedNow = preparedLoad != loads;
+        if (loadedNow)
         {
             // A new scene: render its pictures before its first frame starts, rather than one by one inside it; one
             // opened from another with many new pictures has them rendered behind its backdrop over its first frames.
@@ -175,7 +176,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         if (entering.Count > 0 || newTexts.Count > 0)
         {
-            RenderEntering();
+            if (!loadedNow) RenderEntering(); // the frame of the load has built the scene: enough for one frame
             DrawBackdrop(engine, clear, 1);
         }
         else
