@@ -33,8 +33,8 @@ public static class SceneSwitch
     ];
 
     private const int Frames = 1500;
-    // Frames from the press that count as the switch's: the press's own, a first visit's entrance behind its backdrop
-    // and its fade, and the frames after which what is made ahead starts again.
+    // Frames from the press that count as the switch's: the press's own, and a first visit's entrance behind its
+    // backdrop and its fade (about twelve).
     private const int Around = 16;
 
     public static int Run(string[] args)

@@ -166,7 +166,7 @@ public sealed class FrameTests : IDisposable
         var made = File.ReadAllLines(times).Select(l => l.Split(' ')).ToDictionary(f => int.Parse(f[0]), f => int.Parse(f[3]));
         Assert.True(made.Where(m => m.Key < play).Sum(m => m.Value) > 0, "the menu made nothing at all: no work was counted");
         // The press is read in frame `play`'s update; it and the frames after it, until what changed settles, make nothing.
-        var busy = Enumerable.Range(play, 8).Where(f => made[f] > 0).Select(f => $"frame {f}: {made[f]}").ToList();
+        var busy = Enumerable.Range(play, 16).Where(f => made[f] > 0).Select(f => $"frame {f}: {made[f]}").ToList();
         Assert.True(busy.Count == 0, string.Join(", ", busy));
     }
 

@@ -456,9 +456,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     /// <summary>
     /// Frames the making ahead waits after what is to be made changes: a change comes with a load or a player's word
-    /// (PLAY deals a compound and marks the next), whose own frames are busy enough.
+    /// (PLAY deals a compound and marks the next), whose own frames are busy enough, and an entrance with its fade takes
+    /// about twelve. A piece made ahead costs a software GL about a frame's work of its own, so it waits for quiet ones.
     /// </summary>
-    internal const int LaterSettleFrames = 8;
+    internal const int LaterSettleFrames = 20;
 
     private void RenderLater(Engine engine)
     {
