@@ -23,8 +23,48 @@ public class EqnBalanceManager : Component
     private const float WrongPenalty = 5f;
     private const float TutorialTime = 10f;
 
-    /// <summary>The equations of the scene, in authored order.</summary>
-    public EquationScript[] equations = [];
+    // The scene's equations in authored order, each built when first needed: the first shown at the start, each
+    // next one once the one before it has slid in. A level's load so builds one card, not all of them at once.
+    private EquationScript[] list = [];
+    private Func<int, EquationScript>? build;
+    private int unbuilt;
+
+    /// <summary>The equations of the scene, in authored order (those not built yet are built now).</summary>
+    public EquationScript[] equations
+    {
+        get
+        {
+            for (int i = 0; unbuilt > 0 && i < list.Length; i++) EquationAt(i);
+            return list;
+        }
+        set
+        {
+            list = value;
+            build = null;
+            unbuilt = 0;
+        }
+    }
+
+    /// <summary>Gives the scene's <paramref name="count"/> equations as a builder of each by its index, built when first needed.</summary>
+    public void BuildsEquations(int count, Func<int, EquationScript> builder)
+    {
+        list = new EquationScript[count];
+        build = builder;
+        unbuilt = count;
+    }
+
+    /// <summary>How many of the scene's equations are built so far.</summary>
+    internal int BuiltCount => list.Length - unbuilt;
+
+    private EquationScript EquationAt(int i)
+    {
+        if (list[i] is { } built) return built;
+        var made = list[i] = build!(i);
+        unbuilt--;
+        if (isHeld)
+            foreach (var prefix in made.prefixes) prefix.isEnabled = false;
+        return made;
+    }
 
     /// <summary>Status line above the equation.</summary>
     public Label? eqnStatusText;
@@ -71,7 +111,7 @@ public class EqnBalanceManager : Component
 
     private string CurrentItem(EquationScript equation)
     {
-        int i = Array.IndexOf(equations, equation);
+        int i = Array.IndexOf(list, equation);
         return i >= 0 && i < equationKeys.Length ? equationKeys[i] : ProgressStore.EquationItem(equation.GameObject.Name);
     }
 
@@ -100,7 +140,7 @@ public class EqnBalanceManager : Component
 
     /// <summary>The equation shown now, or null once the list has been played through.</summary>
     internal EquationScript? CurrentEquation =>
-        currentEqnID < eqnOrderArray.Length ? equations[eqnOrderArray[currentEqnID]] : null;
+        currentEqnID < eqnOrderArray.Length ? EquationAt(eqnOrderArray[currentEqnID]) : null;
 
     protected override void Start()
     {
@@ -111,7 +151,7 @@ public class EqnBalanceManager : Component
         score?.Begin();
         gameTimer = maxGameTime;
         checkButton?.SetActive(false);
-        eqnOrderArray = new int[equations.Length];
+        eqnOrderArray = new int[list.Length];
         for (int i = 0; i < eqnOrderArray.Length; i++)
         {
             eqnOrderArray[i] = i;
@@ -142,8 +182,9 @@ public class EqnBalanceManager : Component
     public void Hold(bool held)
     {
         isHeld = held;
-        foreach (var equation in equations)
-            foreach (var prefix in equation.prefixes) prefix.isEnabled = !held;
+        foreach (var equation in list)
+            if (equation != null)
+                foreach (var prefix in equation.prefixes) prefix.isEnabled = !held;
     }
 
     public bool IsHeld => isHeld;
@@ -230,6 +271,9 @@ public class EqnBalanceManager : Component
         }
         checkButton?.SetActive(true);
         Log.Write("Equation show complete");
+        // The next equation is built now, while the player works on this one, and its card marked to be made ahead.
+        var next = currentEqnID + 1 < eqnOrderArray.Length ? EquationAt(eqnOrderArray[currentEqnID + 1]) : null;
+        Engine.ShowsLater("nextEquation", next?.GameObject.GetComponent<SpriteRenderer>()?.Picture);
         if (isTimeUp)
         {
             checkButton?.SetActive(false); // the clock ran out during the entrance

@@ -5,6 +5,7 @@ using Valence.Equations;
 using Valence.Host;
 using Valence.Host.Headless;
 using Valence.Services;
+using Valence.Tests.Host;
 
 namespace Valence.Tests.Equations;
 
@@ -61,6 +62,34 @@ public class EquationGameTests
         Assert.True(play.Host.Find("backButton").ActiveInHierarchy);
         Assert.All(play.Manager.equations, e => Assert.False(e.GameObject.ActiveSelf));
         Assert.Equal(1, play.Host.Log.CountOf("Game Over"));
+        Assert.Equal(0, play.Host.Log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(4, 2)]
+    public void A_level_builds_the_equation_it_shows_first_and_each_next_one_while_the_one_before_is_played(int seed, int level)
+    {
+        var entries = Shipped.Where(e => e.Level == level).ToList();
+        var play = EquationPlay.Start(seed, "ENG", entries, m => m.maxGameTime = 10f * entries.Count);
+        int Built() => play.Engine.Roots.Count(r => r.Name.StartsWith("equation ", StringComparison.Ordinal));
+        Assert.Equal(1, Built());
+
+        string? next = null;
+        for (int k = 0; k < entries.Count; k++)
+        {
+            Assert.True(play.WaitForCheck(), $"equation {k} never became answerable");
+            if (next != null) Assert.Equal(next, play.Current.GameObject.GetComponent<SpriteRenderer>()!.Picture!.Name);
+            Assert.Equal(Math.Min(k + 2, entries.Count), Built());
+            // The card made ahead is the one that comes next, and only it.
+            var ahead = new RecordingCanvas();
+            play.Engine.DrawHidden(ahead);
+            var cards = ahead.Pictures.Select(p => p.Picture.Name).Where(n => n.StartsWith("equation ", StringComparison.Ordinal)).Distinct().ToList();
+            next = k + 1 < entries.Count ? "equation " + entries[play.Manager.EqnOrder[k + 1]].Id : null;
+            Assert.Equal(next is null ? [] : [next], cards);
+            play.SolveCurrent(entries);
+        }
+        Assert.Equal(entries.Count, play.Manager.equations.Length);
         Assert.Equal(0, play.Host.Log.ErrorCount);
     }
 

@@ -144,8 +144,11 @@ public sealed class HowToCardTests : IDisposable
         Assert.Equal(1, picker.value);
         host.Seconds(2);
         Assert.Equal(clock, manager.GameTimer);
+        // The equations built while the card is open (the next is built once the first is in) are held with the rest.
+        Assert.All(manager.equations.SelectMany(q => q.prefixes), p => Assert.False(p.isEnabled));
 
         host.Click("howToOkButton");
+        Assert.All(manager.equations.SelectMany(q => q.prefixes), p => Assert.True(p.isEnabled));
         host.Click(picker.GameObject);
         Assert.Equal(2, picker.value);
         Assert.True(manager.GameTimer < clock);

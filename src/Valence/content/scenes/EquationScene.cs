@@ -73,13 +73,7 @@ public static class EquationScene
         SceneEffects.CelebrationBurst(e, burst, [Color.FromHex("#FDE047"), Color.White], Layers.Front, 5);
 
         var numbers = EquationArt.Numbers();
-        var equations = new EquationScript[entries.Count];
-        for (int i = 0; i < entries.Count; i++)
-        {
-            equations[i] = BuildEquation(e, entries[i], numbers);
-        }
-
-        manager.equations = equations;
+        manager.BuildsEquations(entries.Count, i => BuildEquation(e, entries[i], numbers));
         manager.eqnStatusText = status;
         manager.buttonText = check.GameObject.Find("checkButtonText")!.GetComponent<Label>();
         manager.checkButton = check.GameObject;

@@ -443,7 +443,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     // Once a scene shows, what it holds out of sight (a game's field and flask behind the menu, the card of the compound
     // it will deal, the font sizes of labels still empty) is made too, one piece of work a frame, and kept while the
     // scene lasts: the frame that brings it in then draws from what is at hand. A picture's own font sizes are each a
-    // piece before the picture itself, so no frame does more than one.
+    // piece before the picture itself, and a large picture's texture one before it is drawn into, so no frame does
+    // more than one.
 
     /// <summary>Whether what the scene shows later is made in this frame (off while the machine is busy with the start).</summary>
     public bool MakesAhead { get; set; } = true;
@@ -483,6 +484,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             if (Ensure(p, render: false) != null || worked) continue; // at hand (and marked used, so it is kept)
             worked = true;
             if (PrepareOneText(p)) continue;
+            if (WorkOf(p) > EntrancePerFrame && MakeTarget(p)) continue; // a large one's texture is a piece of its own
             int before = RenderedSinceLoad;
             Ensure(p);
             AheadSinceLoad += RenderedSinceLoad - before;
