@@ -211,13 +211,27 @@ public static class CatchMenuUi
             marks.pageImage = pageObject.Add(new Image { Order = PanelOrder + 2 });
             marks.pageArea = area;
             marks.moleculeTexts = [.. content.Molecules.Select(m => m.DisplayFormula)];
-            marks.equationTexts = [.. content.Equations.Select(Skeleton)];
+            marks.equationTexts = Skeletons(content.Equations);
             marks.equationLevels = [.. content.Equations.Select(q => q.Level)];
         }
         panel.Add(marks);
         InOverlay(panel);
         panel.SetActive(false);
         return (panel, names);
+    }
+
+    // The chips' texts of the equations, made once for the content of the run: every return to the menu built them.
+    // One reference, so a scene built on another thread (the rehearsal, a test) reads a pair whole.
+    private sealed record SkeletonTexts(IReadOnlyList<EquationEntry> Of, string[] Texts);
+    private static SkeletonTexts? skeletons;
+
+    /// <summary>The <see cref="Skeleton"/> of every equation of a list, in its order (kept for the list; only read).</summary>
+    private static string[] Skeletons(IReadOnlyList<EquationEntry> equations)
+    {
+        if (skeletons is { } made && ReferenceEquals(made.Of, equations)) return made.Texts;
+        var texts = equations.Select(Skeleton).ToArray();
+        skeletons = new SkeletonTexts(equations, texts);
+        return texts;
     }
 
     /// <summary>An equation's compounds without coefficients: "H₂ + O₂ → H₂O".</summary>
