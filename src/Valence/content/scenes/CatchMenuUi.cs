@@ -183,6 +183,7 @@ public static class CatchMenuUi
             counts = new Label[table.Count],
             moleculeKeys = content is null ? [] : [.. content.Molecules.Select(m => ProgressStore.MoleculeItem(m.Formula))],
             equationKeys = content is null ? [] : [.. content.Equations.Select(q => ProgressStore.EquationItem(q.Id))],
+            cardPicture = id => MenuArt.CompoundCard(table[id], cell),
         };
         float gridTop = top - 1.15f;
         for (int id = 0; id < table.Count; id++)
@@ -191,7 +192,7 @@ public static class CatchMenuUi
             var at = new Vector3((col - (columns - 1) / 2f) * (cell.X + gap), gridTop - row * (cell.Y + gap) - cell.Y / 2, 0);
             var card = e.Create("compound" + id, compoundPage);
             card.Position = at;
-            marks.cards[id] = card.Add(new Image { Picture = MenuArt.CompoundCard(table[id], cell), Order = PanelOrder + 2 });
+            marks.cards[id] = card.Add(new Image { Order = PanelOrder + 2 });
             (marks.badges[id], marks.counts[id]) = CollectionMarks.Badge(e, card, at + new Vector3(cell.X / 2 - 0.38f, cell.Y / 2 - 0.36f, 0), PanelOrder + 4);
             names[id] = Ui.Label(e, "compoundName" + id, "", at + new Vector3(0, -0.38f, 0), 22, new Vector2(cell.X - 0.25f, 0.45f), card, Theme.PanelText, order: PanelOrder + 3);
         }
