@@ -7,22 +7,36 @@ namespace Valence.Bench;
 /// Peak memory (the most resident memory a process held, VmHWM) of the game showing its menu against the bare raylib
 /// window with the same fonts (bench/Valence.BareWindow, drawing through a screen texture), in the same run,
 /// alternating, each a new process kept open for the same number of frames.
-/// Usage: Valence.Bench memory [--runs N] [--frames N]   (needs a display; use xvfb-run -a where there is none)
+/// Usage: Valence.Bench memory [--runs N] [--frames N] [--release]   (needs a display; use xvfb-run -a where there is none)
+/// --release: publishes the game and the bare window the way the release is built (self-contained, trimmed, compiled
+/// ahead) and compares that pair instead, as a player installs the game.
 /// </summary>
 public static class MemoryComparison
 {
     public static int Run(string[] args)
     {
         int runs = 5, frames = 600;
+        bool release = false;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            else if (args[i] == "--release") release = true;
         }
         string config = Children.Config, game = Children.GameDll, bare = Children.BareDll;
         var work = Directory.CreateTempSubdirectory("valence-memory-").FullName;
         try
         {
+            if (release)
+            {
+                var root = StartupComparison.RepoRoot();
+                if (StartupComparison.Publish(root, "src/Valence", Path.Combine(work, "game")) is not { } publishedGame
+                    || StartupComparison.Publish(root, "bench/Valence.BareWindow", Path.Combine(work, "bare")) is not { } publishedBare)
+                    return 1;
+                game = Path.Combine(publishedGame, StartupComparison.Exe("Valence"));
+                bare = Path.Combine(publishedBare, StartupComparison.Exe("Valence.BareWindow"));
+                config = "release (self-contained, trimmed, compiled ahead)";
+            }
             var fonts = Path.Combine(Path.GetDirectoryName(game)!, "content", "fonts");
             var cpFile = Path.Combine(work, "codepoints.txt");
             File.WriteAllText(cpFile, string.Join(",", GameGlyphs.Codepoints(Path.Combine(Path.GetDirectoryName(game)!, "content", "data"))));
@@ -54,11 +68,14 @@ public static class MemoryComparison
         }
     }
 
-    /// <summary>Runs a process to its end, reading its high-water mark of resident memory as it goes (it only grows).</summary>
-    private static double PeakMiB(string[] dotnetArgs)
+    /// <summary>
+    /// Runs a process to its end (an assembly by dotnet, or a published executable), reading its high-water mark of
+    /// resident memory as it goes (it only grows).
+    /// </summary>
+    private static double PeakMiB(string[] command)
     {
         long peak = 0;
-        Children.Dotnet(dotnetArgs[0], dotnetArgs[1..], whileRunning: p =>
+        void Watch(System.Diagnostics.Process p)
         {
             try
             {
@@ -67,7 +84,11 @@ public static class MemoryComparison
                         peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture));
             }
             catch (IOException) { }
-        }).OrThrow(string.Join(' ', dotnetArgs));
+        }
+        var run = command[0].EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
+            ? Children.Dotnet(command[0], command[1..], whileRunning: Watch)
+            : Children.Run(command[0], command[1..], whileRunning: Watch);
+        run.OrThrow(string.Join(' ', command));
         return peak / 1024.0;
     }
 }
