@@ -99,7 +99,7 @@ public class GameScriptTests
         Assert.All(s, x => Assert.True(x.spawnDelay > 3.9f));
         Assert.Contains("currentCompoundID = 0", c.Log.Lines);
         Assert.Contains("spawner elements - H,O,H", c.Log.Lines);
-        Assert.Same(c.Game.formulaScript!.PictureOf(0), c.Host.Find("formula").GetComponent<SpriteRenderer>()!.Picture);
+        Assert.Same(c.Game.formulaScript!.formulaSprites[0], c.Host.Find("formula").GetComponent<SpriteRenderer>()!.Picture);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public class MoleculeMakerSceneTests
             play.Host.Step();
             Assert.Equal(0, play.TileObjects);
             Assert.Equal(1, play.FormulaAnimator.GetInteger("animdirection"));
-            Assert.Same(play.Host.Find("formulaPanel").GetComponent<FormulaScript>()!.PictureOf(m.findObjindexArray[k]),
+            Assert.Same(play.Host.Find("formulaPanel").GetComponent<FormulaScript>()!.formulaSprites[m.findObjindexArray[k]],
                 play.Host.Find("formulaPanel").GetComponent<SpriteRenderer>()!.Picture);
             Assert.Equal(k == 3, play.Log.Contains("Game Completed"));
         }

@@ -35,6 +35,13 @@ public static class CompoundArt
         return new Picture("formula" + c.Id, FormulaSize, [.. shapes]);
     }
 
+    public static Picture[] FormulaPictures(CompoundTable table)
+    {
+        var list = new Picture[table.Count];
+        for (int i = 0; i < list.Length; i++) list[i] = FormulaPicture(table[i]);
+        return list;
+    }
+
     /// <summary>Element indices of a written formula, one per atom, in writing order ("H2SO4": H H S O O O O).</summary>
     public static List<int> AtomsInWrittenOrder(string written) =>
         [.. ChemicalFormula.Parse(written).AtomsInWritingOrder().Select(ElementSymbols.IndexOfWritten)];
@@ -61,9 +68,8 @@ public static class CompoundArt
     /// <summary>Adds a formula picture (a sprite and its <see cref="FormulaScript"/>) to an object.</summary>
     public static FormulaScript AddFormulaScript(GameObject go, CompoundTable content, int layer = Layers.Ui, int order = 0)
     {
+        var table = content;
         go.Add(new SpriteRenderer { Layer = layer, Order = order });
-        var script = go.Add(new FormulaScript());
-        script.MakesPictures(content.Count, id => FormulaPicture(content[id]));
-        return script;
+        return go.Add(new FormulaScript { formulaSprites = FormulaPictures(table) });
     }
 }

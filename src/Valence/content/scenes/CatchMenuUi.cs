@@ -183,7 +183,6 @@ public static class CatchMenuUi
             counts = new Label[table.Count],
             moleculeKeys = content is null ? [] : [.. content.Molecules.Select(m => ProgressStore.MoleculeItem(m.Formula))],
             equationKeys = content is null ? [] : [.. content.Equations.Select(q => ProgressStore.EquationItem(q.Id))],
-            cardPicture = id => MenuArt.CompoundCard(table[id], cell),
         };
         float gridTop = top - 1.15f;
         for (int id = 0; id < table.Count; id++)
@@ -192,7 +191,7 @@ public static class CatchMenuUi
             var at = new Vector3((col - (columns - 1) / 2f) * (cell.X + gap), gridTop - row * (cell.Y + gap) - cell.Y / 2, 0);
             var card = e.Create("compound" + id, compoundPage);
             card.Position = at;
-            marks.cards[id] = card.Add(new Image { Order = PanelOrder + 2 });
+            marks.cards[id] = card.Add(new Image { Picture = MenuArt.CompoundCard(table[id], cell), Order = PanelOrder + 2 });
             (marks.badges[id], marks.counts[id]) = CollectionMarks.Badge(e, card, at + new Vector3(cell.X / 2 - 0.38f, cell.Y / 2 - 0.36f, 0), PanelOrder + 4);
             names[id] = Ui.Label(e, "compoundName" + id, "", at + new Vector3(0, -0.38f, 0), 22, new Vector2(cell.X - 0.25f, 0.45f), card, Theme.PanelText, order: PanelOrder + 3);
         }
@@ -212,27 +211,13 @@ public static class CatchMenuUi
             marks.pageImage = pageObject.Add(new Image { Order = PanelOrder + 2 });
             marks.pageArea = area;
             marks.moleculeTexts = [.. content.Molecules.Select(m => m.DisplayFormula)];
-            marks.equationTexts = Skeletons(content.Equations);
+            marks.equationTexts = [.. content.Equations.Select(Skeleton)];
             marks.equationLevels = [.. content.Equations.Select(q => q.Level)];
         }
         panel.Add(marks);
         InOverlay(panel);
         panel.SetActive(false);
         return (panel, names);
-    }
-
-    // The chips' texts of the equations, made once for the content of the run: every return to the menu built them.
-    // One reference, so a scene built on another thread (the rehearsal, a test) reads a pair whole.
-    private sealed record SkeletonTexts(IReadOnlyList<EquationEntry> Of, string[] Texts);
-    private static SkeletonTexts? skeletons;
-
-    /// <summary>The <see cref="Skeleton"/> of every equation of a list, in its order (kept for the list; only read).</summary>
-    private static string[] Skeletons(IReadOnlyList<EquationEntry> equations)
-    {
-        if (skeletons is { } made && ReferenceEquals(made.Of, equations)) return made.Texts;
-        var texts = equations.Select(Skeleton).ToArray();
-        skeletons = new SkeletonTexts(equations, texts);
-        return texts;
     }
 
     /// <summary>An equation's compounds without coefficients: "H₂ + O₂ → H₂O".</summary>

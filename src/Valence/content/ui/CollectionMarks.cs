@@ -19,9 +19,6 @@ public sealed class CollectionMarks : Component
     /// <summary>The collection's key of each card's compound, by card.</summary>
     public string[] compoundKeys = [];
     public Image[] cards = [];
-
-    /// <summary>Makes a card's picture by its index; the cards get theirs the first time the list opens, not at each load of the menu.</summary>
-    public Func<int, Picture>? cardPicture;
     public GameObject[] badges = [];
     public Label[] counts = [];
     public Label? summary;
@@ -138,7 +135,6 @@ public sealed class CollectionMarks : Component
         for (int i = 0; i < compoundKeys.Length && i < cards.Length; i++)
         {
             int made = progress.MadeCount(compoundKeys[i]);
-            if (cards[i].Picture == null && cardPicture != null) cards[i].Picture = cardPicture(i);
             cards[i].Color = made > 0 ? Color.White : Faded;
             if (i < badges.Length) badges[i].SetActive(made > 0);
             if (i < counts.Length) counts[i].Text = made > 999 ? "999+" : made.ToString(CultureInfo.InvariantCulture);
