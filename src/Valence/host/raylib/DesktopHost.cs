@@ -348,6 +348,7 @@ public static class DesktopHost
         var warmupLine = new StrongBox<string?>(); // written by the warm-up thread, logged here
         Thread? warmup = null;
         int madeBefore = 0;
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
         while (true)
         {
             // ---- update ----
@@ -398,8 +399,12 @@ public static class DesktopHost
             Raylib.EndDrawing();
             if (times != null)
             {
-                times.WriteLine($"{frames} {watch.Elapsed.TotalMilliseconds:0.000} {updated:0.000} {canvas.Made - madeBefore} {engine.Scenes.ActiveName}");
+                // The methods the runtime compiled in the frame, on any thread: its background recompiles compete for
+                // the cores a software renderer's threads hold, and can stretch a first visit's frames.
+                long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+                times.WriteLine($"{frames} {watch.Elapsed.TotalMilliseconds:0.000} {updated:0.000} {canvas.Made - madeBefore} {compiled - compiledBefore} {engine.Scenes.ActiveName}");
                 madeBefore = canvas.Made;
+                compiledBefore = compiled;
                 watch.Restart();
             }
             if (frames == 1)
