@@ -53,9 +53,6 @@ public class EqnBalanceManager : Component
         unbuilt = count;
     }
 
-    /// <summary>How many of the scene's equations are built so far.</summary>
-    internal int BuiltCount => list.Length - unbuilt;
-
     private EquationScript EquationAt(int i)
     {
         if (list[i] is { } built) return built;
