@@ -45,6 +45,10 @@ internal static class Children
     public static ChildRun Dotnet(string assembly, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null, Action<Process>? whileRunning = null) =>
         Run("dotnet", [assembly, .. args], env, whileRunning);
 
+    /// <summary>Runs a program of ours to its end: an assembly by <c>dotnet</c>, a published executable as it is.</summary>
+    public static ChildRun Start(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? env = null, Action<Process>? whileRunning = null) =>
+        program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? Dotnet(program, args, env, whileRunning) : Run(program, args, env, whileRunning);
+
     /// <summary>This benchmark program itself run again with these arguments (as "dotnet Valence.Bench.dll" when started so).</summary>
     public static ChildRun Self(IEnumerable<string> args)
     {

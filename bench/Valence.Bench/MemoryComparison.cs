@@ -7,9 +7,10 @@ namespace Valence.Bench;
 /// Peak memory (the most resident memory a process held, VmHWM) of the game showing its menu against the bare raylib
 /// window with the same fonts (bench/Valence.BareWindow, drawing through a screen texture), in the same run,
 /// alternating, each a new process kept open for the same number of frames.
-/// Usage: Valence.Bench memory [--runs N] [--frames N] [--release]   (needs a display; use xvfb-run -a where there is none)
+/// Usage: Valence.Bench memory [--runs N] [--frames N] [--release] [--game PATH] [--bare PATH]   (needs a display; use xvfb-run -a where there is none)
 /// --release: publishes the game and the bare window the way the release is built (self-contained, trimmed, compiled
-/// ahead) and compares that pair instead, as a player installs the game.
+/// ahead) and compares that pair instead, as a player installs the game; --game and --bare compare other builds
+/// (a .dll, or a published executable).
 /// </summary>
 public static class MemoryComparison
 {
@@ -17,13 +18,17 @@ public static class MemoryComparison
     {
         int runs = 5, frames = 600;
         bool release = false;
+        string? chosen = null, chosenBare = null;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
             else if (args[i] == "--release") release = true;
+            else if (args[i] == "--game" && i + 1 < args.Length) chosen = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--bare" && i + 1 < args.Length) chosenBare = Path.GetFullPath(args[++i]);
+            else { Console.Error.WriteLine($"memory: unknown argument {args[i]} (--runs N, --frames N, --release, --game PATH, --bare PATH)"); return 2; }
         }
-        string config = Children.Config, game = Children.GameDll, bare = Children.BareDll;
+        string config = Children.Config, game = chosen ?? Children.GameDll, bare = chosenBare ?? Children.BareDll;
         var work = Directory.CreateTempSubdirectory("valence-memory-").FullName;
         try
         {
@@ -85,9 +90,7 @@ public static class MemoryComparison
             }
             catch (IOException) { }
         }
-        var run = command[0].EndsWith(".dll", StringComparison.OrdinalIgnoreCase)
-            ? Children.Dotnet(command[0], command[1..], whileRunning: Watch)
-            : Children.Run(command[0], command[1..], whileRunning: Watch);
+        var run = Children.Start(command[0], command[1..], whileRunning: Watch);
         run.OrThrow(string.Join(' ', command));
         return peak / 1024.0;
     }

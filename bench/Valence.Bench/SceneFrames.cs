@@ -13,9 +13,12 @@ namespace Valence.Bench;
 /// of each of the game's frames, taken apart into raylib's own shape and text calls; see <see cref="SceneDraws"/>),
 /// frame by frame, also unpaced, in a window of the same size and flags. Both write each frame's wall time the same way
 /// (VALENCE_FRAME_TIMES); the median frame after a warm-up is compared, game and floor taking turns, run by run.
-/// Usage: Valence.Bench scenes [--runs N] [--frames N] [--only NAME] [--shots DIR] [--keep DIR] [--game Valence.dll]   (needs a display: xvfb-run -a)
+/// Usage: Valence.Bench scenes [--runs N] [--frames N] [--only NAME] [--shots DIR] [--keep DIR] [--game PATH [--bare PATH]] [--release]   (needs a display: xvfb-run -a)
 /// --shots saves the last frame of the first run of each (game-NAME.png, bare-NAME.png) to look at side by side;
-/// --game times another build of the game against the same floor (main's, say);
+/// --game times another build of the game against the same floor (main's, say): a Valence.dll or a published
+/// executable; --bare, another bare window (a Valence.BareWindow.dll or a published one);
+/// --release publishes the game and the bare window the way the release is built (self-contained, trimmed, compiled
+/// ahead) and times that pair: the frames a player who installs the game gets;
 /// --keep DIR works in DIR and leaves the screens' step lists, scripts and settings there (to run either side again, under a profiler say).
 /// </summary>
 internal static class SceneFrames
@@ -39,7 +42,8 @@ internal static class SceneFrames
     public static int Run(string[] args)
     {
         int runs = 3, frames = 750;
-        string? only = null, shots = null, keep = null, chosen = null;
+        string? only = null, shots = null, keep = null, chosen = null, chosenBare = null;
+        bool release = false;
         for (int i = 1; i < args.Length; i++)
         {
             if (args[i] == "--runs" && i + 1 < args.Length) runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -48,6 +52,8 @@ internal static class SceneFrames
             else if (args[i] == "--shots" && i + 1 < args.Length) shots = Path.GetFullPath(args[++i]);
             else if (args[i] == "--keep" && i + 1 < args.Length) keep = Path.GetFullPath(args[++i]);
             else if (args[i] == "--game" && i + 1 < args.Length) chosen = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--bare" && i + 1 < args.Length) chosenBare = Path.GetFullPath(args[++i]);
+            else if (args[i] == "--release") release = true;
             else { Console.Error.WriteLine($"scenes: unknown argument {args[i]}"); return 2; }
         }
         if (frames <= Warmup + 10) { Console.Error.WriteLine($"scenes: --frames must be over {Warmup + 10}"); return 2; }
@@ -55,13 +61,23 @@ internal static class SceneFrames
         if (scenes.Length == 0) { Console.Error.WriteLine($"scenes: no scene {only}; the scenes are {string.Join(", ", All.Select(s => s.Name))}"); return 2; }
         if (shots != null) Directory.CreateDirectory(shots);
 
-        string game = chosen ?? Children.GameDll, bare = Children.BareDll;
-        var gameDir = Path.GetDirectoryName(game)!;
-        var fonts = Path.Combine(gameDir, "content", "fonts");
+        string game = chosen ?? Children.GameDll, bare = chosenBare ?? Children.BareDll, config = Children.Config;
         var work = keep ?? Directory.CreateTempSubdirectory("valence-scenes-").FullName;
         Directory.CreateDirectory(work);
         try
         {
+            if (release)
+            {
+                var root = StartupComparison.RepoRoot();
+                if (StartupComparison.Publish(root, "src/Valence", Path.Combine(work, "game")) is not { } publishedGame
+                    || StartupComparison.Publish(root, "bench/Valence.BareWindow", Path.Combine(work, "bare")) is not { } publishedBare)
+                    return 1;
+                game = Path.Combine(publishedGame, StartupComparison.Exe("Valence"));
+                bare = Path.Combine(publishedBare, StartupComparison.Exe("Valence.BareWindow"));
+                config = "release (self-contained, trimmed, compiled ahead)";
+            }
+            var gameDir = Path.GetDirectoryName(game)!;
+            var fonts = Path.Combine(gameDir, "content", "fonts");
             var cpFile = Path.Combine(work, "codepoints.txt");
             File.WriteAllText(cpFile, string.Join(",", GameGlyphs.Codepoints(Path.Combine(gameDir, "content", "data"))));
             // A returning player: every how-to card seen, so each game opens straight onto its play.
@@ -88,12 +104,12 @@ internal static class SceneFrames
                     if (scene.Start != SceneCatalog.Main) gameArgs.AddRange(["--scene", scene.Start]);
                     if (scene.Script.Length > 0) gameArgs.AddRange(["--input", script]);
                     if (shot("game") is { } gs) gameArgs.AddRange(["--screenshot", gs]);
-                    Children.Dotnet(game, gameArgs, env).OrThrow("the game");
+                    Children.Start(game, gameArgs, env).OrThrow("the game");
                     g.Add(MedianFrame(times));
                     List<string> bareArgs = ["--scene", scene.Name, "--draws", draws, "--fonts", Path.Combine(fonts, "DejaVuSans.ttf"),
                         Path.Combine(fonts, "DejaVuSans-Bold.ttf"), "--codepoints", cpFile, "--frames", frameCount];
                     if (shot("bare") is { } bs) bareArgs.AddRange(["--screenshot", bs]);
-                    Children.Dotnet(bare, bareArgs, env).OrThrow("the bare window");
+                    Children.Start(bare, bareArgs, env).OrThrow("the bare window");
                     b.Add(MedianFrame(times));
                     ratio.Add(g[^1] / b[^1]);
                 }
@@ -102,7 +118,7 @@ internal static class SceneFrames
                 rows.Add((scene.Name, g, b, ratio));
             }
             Console.WriteLine($"Frame time in the real window, each scene against a bare raylib program drawing the same screen; {runs} runs, " +
-                              $"median of frames {Warmup + 1}-{frames - 1} of {frames}, unpaced, configuration {Children.Config}, load average {Program.LoadAverage()}");
+                              $"median of frames {Warmup + 1}-{frames - 1} of {frames}, unpaced, configuration {config}, load average {Program.LoadAverage()}");
             Console.WriteLine("| measure | game ms | floor ms | ratio | spread |");
             Console.WriteLine("|---|---:|---:|---:|---:|");
             foreach (var (name, g, b, ratio) in rows)

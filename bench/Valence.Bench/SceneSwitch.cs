@@ -75,7 +75,7 @@ public static class SceneSwitch
                 string[] gameArgs = ["--frames", Frames.ToString(CultureInfo.InvariantCulture), "--fixed-dt", "0.016667", "--seed", "3",
                         "--input", script, "--log", Path.Combine(work, "log.txt"), "--settings", Path.Combine(work, "settings.json")];
                 var env = new Dictionary<string, string> { ["VALENCE_FRAME_TIMES"] = times };
-                (game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? Children.Dotnet(game, gameArgs, env) : Children.Run(game, gameArgs, env)).OrThrow("the game");
+                Children.Start(game, gameArgs, env).OrThrow("the game");
                 if (File.ReadAllLines(Path.Combine(work, "log.txt")).FirstOrDefault(l => l.StartsWith("Input: no object named", StringComparison.Ordinal)) is { } missed)
                     throw new InvalidOperationException($"the trip went astray: {missed}");
                 var lines = File.ReadAllLines(times);

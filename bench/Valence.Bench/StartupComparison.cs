@@ -139,8 +139,13 @@ public static partial class StartupComparison
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "publish", Path.Combine(root, project), "-r", rid, "-o", output, "-nologo", "-v", "quiet" }.Concat(ReleaseFlags)) psi.ArgumentList.Add(a);
         psi.Environment["DOTNET_NOLOGO"] = "1";
-        // The bare window is trimmed as the game is: assemblies not made for trimming are kept whole.
-        if (project.EndsWith("BareWindow", StringComparison.Ordinal)) psi.ArgumentList.Add("-p:TrimMode=partial");
+        // The bare window is trimmed as the game is (assemblies not made for trimming are kept whole), and, as the
+        // game's release build, compiles each method once (its project file turns tiered compilation off).
+        if (project.EndsWith("BareWindow", StringComparison.Ordinal))
+        {
+            psi.ArgumentList.Add("-p:TrimMode=partial");
+            psi.ArgumentList.Add("-p:TieredCompilation=false");
+        }
         Console.Error.WriteLine($"startup: publishing {project} for {rid} the release's way");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

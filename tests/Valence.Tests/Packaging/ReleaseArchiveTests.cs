@@ -75,6 +75,8 @@ public class ReleaseArchiveTests(ReleaseBuild release) : IClassFixture<ReleaseBu
                 Assert.Equal((size, size), (png.Width, png.Height));
             }
             Assert.Empty(Directory.GetFiles(top, "*.pdb", SearchOption.AllDirectories));
+            // Compiled ahead, and each method compiled once: no recompiles on a background thread in a scene's first frames.
+            Assert.Contains("\"System.Runtime.TieredCompilation\": false", File.ReadAllText(Path.Combine(top, "valence", "Valence.runtimeconfig.json")));
 
             // A home folder with a space in its name that already holds another program's desktop entry and some
             // settings: both must be there, unchanged, after the uninstall.

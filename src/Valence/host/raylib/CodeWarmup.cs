@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 
 namespace Valence.Host.RaylibHost;
@@ -8,15 +9,30 @@ namespace Valence.Host.RaylibHost;
 /// The warm-up thread, started once the window shows its first frame, of low priority: it runs what the program asks
 /// for first (the end of the start's JIT profile, the fonts' advance tables, a rehearsal of the games' first moments)
 /// and then compiles ahead the code a rehearsal cannot run, which draws into nothing: the window's own drawing code
-/// and the shapes pictures are made of (their equality, which the texture spares match looks by). The first visit to
-/// a scene then runs code already compiled instead of compiling it in the middle of a frame.
+/// and the shapes pictures are made of (their equality, which the texture spares match looks by); in a build that
+/// compiles each method once (the release), also the generic instantiations that code calls. The first visit to a
+/// scene then runs code already compiled instead of compiling it in the middle of a frame.
 /// </summary>
 internal static class CodeWarmup
 {
     /// <summary>Starts the thread; returns at once.</summary>
     public static Thread Start(Assembly assembly, Action? first)
     {
-        var thread = new Thread(() => { first?.Invoke(); Compile(WindowCode(assembly)); })
+        var thread = new Thread(() =>
+        {
+            first?.Invoke();
+            var window = WindowCode(assembly).ToArray();
+            Compile(window);
+            if (!CompilesOnce) return; // tiered, an instantiation's first compile is a quick one
+            try
+            {
+                CompileInstantiationsCalled(window);
+            }
+            catch (Exception)
+            {
+                // Only a speed-up: whatever it did not compile is compiled when first run.
+            }
+        })
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
@@ -63,5 +79,134 @@ internal static class CodeWarmup
             }
         }
         return n;
+    }
+
+    /// <summary>
+    /// Whether each method is compiled once, for good (the release build turns tiered compilation off: its code is
+    /// compiled ahead, and what is not is compiled fully optimised when first run, so nothing is compiled again on a
+    /// background thread while the player plays).
+    /// </summary>
+    public static bool CompilesOnce => AppContext.GetData("System.Runtime.TieredCompilation") is false or "false" or "False";
+
+    /// <summary>How deep <see cref="CompileInstantiationsCalled"/> follows calls into the instantiations it finds.</summary>
+    private const int CalleeDepth = 3;
+
+    /// <summary>
+    /// Compiles the generic instantiations the methods of these types call (a <c>List&lt;Vector2&gt;.ToArray</c>, a sort
+    /// by a float key, a stack of floats), and those they call in turn, a few calls deep. Code compiled ahead holds only
+    /// the instantiations of its own assembly's types; one over the runtime's own types (floats, vectors, tuples of
+    /// them) is compiled when first run, which, fully optimised, is a visible stall in the frame that first runs it.
+    /// It reads the methods' IL for the calls; the instantiations compiled.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It resolves the tokens of the IL it reads from the same module, as built; a method trimmed away is not called either.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
+    public static IReadOnlyList<MethodBase> CompileInstantiationsCalled(IEnumerable<Type> types)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var seen = new HashSet<MethodBase>();
+        var next = new List<MethodBase>();
+        foreach (var type in types)
+            if (!type.ContainsGenericParameters && !type.IsInterface)
+                next.AddRange(type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)).Where(m => !m.ContainsGenericParameters));
+        var compiled = new List<MethodBase>();
+        for (int depth = 0; depth < CalleeDepth && next.Count > 0; depth++)
+        {
+            var found = new List<MethodBase>();
+            foreach (var caller in next)
+                foreach (var callee in Called(caller))
+                {
+                    if (!IsInstantiation(callee) || !seen.Add(callee)) continue;
+                    try
+                    {
+                        Prepare(callee);
+                        compiled.Add(callee);
+                        found.Add(callee);
+                    }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException or MissingMethodException)
+                    {
+                    }
+                }
+            next = found;
+        }
+        return compiled;
+    }
+
+    /// <summary>Compiles one instantiation: code shared by instantiations over classes is compiled for this one's arguments.</summary>
+    private static void Prepare(MethodBase m)
+    {
+        var args = m.DeclaringType!.GetGenericArguments().Concat(m.IsGenericMethod ? m.GetGenericArguments() : []).Select(t => t.TypeHandle).ToArray();
+        try
+        {
+            RuntimeHelpers.PrepareMethod(m.MethodHandle, args);
+        }
+        catch (ArgumentException)
+        {
+            RuntimeHelpers.PrepareMethod(m.MethodHandle); // its handle is this instantiation's own
+        }
+    }
+
+    private static bool IsInstantiation(MethodBase m) =>
+        !m.ContainsGenericParameters && !m.IsAbstract && (m.IsGenericMethod || m.DeclaringType is { IsConstructedGenericType: true }) &&
+        (m.MethodImplementationFlags & MethodImplAttributes.InternalCall) == 0 && (m.Attributes & MethodAttributes.PinvokeImpl) == 0;
+
+    // The size of each opcode's operand, by the opcode's value (one-byte opcodes, then the 0xFE-prefixed ones).
+    private static readonly Lazy<(OperandType[] One, OperandType[] Two)> operands = new(() =>
+    {
+        var one = new OperandType[256];
+        var two = new OperandType[256];
+        foreach (var f in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+            if (f.GetValue(null) is OpCode op)
+            {
+                if (op.Size == 1) one[(byte)op.Value] = op.OperandType;
+                else two[(byte)op.Value] = op.OperandType;
+            }
+        return (one, two);
+    });
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It resolves the tokens of the IL it reads from the same module, as built.")]
+    private static IEnumerable<MethodBase> Called(MethodBase caller)
+    {
+        byte[]? il;
+        try { il = caller.GetMethodBody()?.GetILAsByteArray(); }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or BadImageFormatException) { il = null; }
+        if (il == null) yield break;
+        var typeArgs = caller.DeclaringType is { IsGenericType: true } t ? t.GetGenericArguments() : null;
+        var methodArgs = caller.IsGenericMethod ? caller.GetGenericArguments() : null;
+        var (one, two) = operands.Value;
+        for (int i = 0; i < il.Length;)
+        {
+            OperandType kind;
+            bool calls;
+            if (il[i] == 0xFE && i + 1 < il.Length)
+            {
+                kind = two[il[i + 1]];
+                calls = il[i + 1] is 0x06 or 0x07; // ldftn, ldvirtftn
+                i += 2;
+            }
+            else
+            {
+                kind = one[il[i]];
+                calls = il[i] is 0x28 or 0x6F or 0x73; // call, callvirt, newobj
+                i += 1;
+            }
+            int size = kind switch
+            {
+                OperandType.InlineNone => 0,
+                OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar => 1,
+                OperandType.InlineVar => 2,
+                OperandType.InlineI8 or OperandType.InlineR => 8,
+                OperandType.InlineSwitch => i + 4 <= il.Length ? 4 + 4 * BitConverter.ToInt32(il, i) : 4,
+                _ => 4,
+            };
+            if (calls && i + 4 <= il.Length)
+            {
+                MethodBase? callee;
+                try { callee = caller.Module.ResolveMethod(BitConverter.ToInt32(il, i), typeArgs, methodArgs); }
+                catch (Exception e) when (e is ArgumentException or TypeLoadException or MissingMethodException or BadImageFormatException) { callee = null; }
+                if (callee != null) yield return callee;
+            }
+            i += size;
+        }
     }
 }
