@@ -145,6 +145,11 @@ public sealed class FrameTests : IDisposable
         // (What the menu holds out of sight and had not made yet may be made now, ahead: that is not rendering again.)
         var rendered = System.Text.RegularExpressions.Regex.Match(cache, @"(\d+) rendered since the scene's load \((\d+) of them ahead");
         Assert.True(rendered.Success && rendered.Groups[1].Value == rendered.Groups[2].Value, cache);
+        // Each standing picture comes back with its bake, drawn from it at once rather than filtered until baked again
+        // (nine were baked again when spares let go of their bakes). Two pictures alike may take each other's spare,
+        // and then a bake made for the other's place: at most one such here.
+        var baked = System.Text.RegularExpressions.Regex.Match(cache, @"\((\d+) since the scene's load\)");
+        Assert.True(baked.Success && int.Parse(baked.Groups[1].Value) <= 1, cache);
     }
 
     [WindowFact]

@@ -42,7 +42,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private long spareBytes;
     // Textures let go of wait here a few frames before they are freed: freeing one that the last frame drew from (which
     // a software GL's threads may still be drawing) would wait for that frame to be done, in the middle of this one.
-    private readonly List<(RenderTexture2D Target, long Frame)> stale = new();
+    private readonly List<(RenderTexture2D Target, Texture2D Plain, long Frame)> stale = new();
     internal const int RetireFrames = 2;
     // What a later opaque picture covering the whole screen hides (all under the splash) is not drawn: a counting
     // pass over the frame finds the last such cover, and the drawing pass starts with it. Pictures it hides are
@@ -96,7 +96,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     public string CacheReport() =>
         $"Texture cache: {cached.Count} pictures ({cached.Bytes / 1024} KiB) and {views3D.Count} 3D views now; " +
         $"at most {cached.PeakCount} pictures ({cached.PeakBytes / 1024} KiB); {spareCount} kept for the next scenes ({spareBytes / 1024} KiB), " +
-        $"{Bakes} baked where they stand, {RenderedSinceLoad} rendered since the scene's load ({AheadSinceLoad} of them ahead, out of sight), {SparesTaken} taken again, " +
+        $"{Bakes} baked where they stand ({BakedSinceLoad} since the scene's load), {RenderedSinceLoad} rendered since the scene's load ({AheadSinceLoad} of them ahead, out of sight), {SparesTaken} taken again, " +
         $"{Entrances} scenes shown over their backdrop first";
 
     /// <summary>Pictures rendered (not taken from a spare) since the scene now showing was loaded.</summary>
@@ -156,6 +156,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             }
             loadsNow = loads;
             RenderedSinceLoad = 0;
+            BakedSinceLoad = 0;
             AheadSinceLoad = 0;
         }
         cached.BeginFrame(loads);
@@ -330,6 +331,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         try { engine.Draw(this); }
         finally { counting = false; }
         foreach (var (pt, at) in bakes) if (pt.Target.Id != 0) Bake(pt, at);
+        foreach (var (pt, _) in bakes) if (pt.BakeTarget.Id != 0) KeepBake(pt);
         bakes.Clear();
         int ahead = 0;
         for (int i = 0; i < hiddenCount && ahead < AheadPerFrame; i++)
@@ -548,7 +550,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             if (pt.Baked.Id != 0 && pt.BakedVersion == pt.Version && pt.BakedAt == at)
             {
                 // Pixel for pixel: the bake's own slices (if any) at whole pixels.
-                var bt = pt.Baked.Texture;
+                var bt = pt.Baked;
                 float bw = bt.Width + pt.BakedX.Removed, bh = bt.Height + pt.BakedY.Removed;
                 DrawSliced(bt, pt.BakedX, pt.BakedY, new Vector2(MathF.Floor(left) + bw / 2, MathF.Floor(top) + bh / 2), bw, bh, false, false, 0, Premultiplied(tint));
                 return;
@@ -643,15 +645,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         var bakedX = PictureSlices.ForBake(pt.SliceX, at.W / (tex.Width + pt.SliceX.Removed), at.Fx, at.W, at.FlipX);
         var bakedY = PictureSlices.ForBake(pt.SliceY, at.H / (tex.Height + pt.SliceY.Removed), at.Fy, at.H, at.FlipY);
         int bw = fullW - bakedX.Removed, bh = fullH - bakedY.Removed;
-        if (pt.Baked.Id == 0 || pt.Baked.Texture.Width != bw || pt.Baked.Texture.Height != bh)
-        {
-            long before = pt.Bytes;
-            Retire(pt.Baked);
-            pt.Baked = Gpu.LoadColorTarget(bw, bh);
-            Raylib.SetTextureFilter(pt.Baked.Texture, TextureFilter.Point);
-            cached.Resized(before, pt.Bytes);
-        }
-        Raylib.BeginTextureMode(pt.Baked);
+        pt.BakeTarget = Gpu.LoadColorTarget(bw, bh);
+        Raylib.BeginTextureMode(pt.BakeTarget);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
         UsePremultiplied(); // over clear: the filtered texels themselves
@@ -671,10 +666,39 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         pt.BakedY = bakedY;
         pt.BakedVersion = pt.Version;
         Bakes++;
+        BakedSinceLoad++;
+    }
+
+    /// <summary>
+    /// Copies a bake out of the render target it was drawn into, into a texture of its own. A software GL (llvmpipe)
+    /// draws from a texture it has rendered into at a cost: with a rasteriser thread on every core, the menu's frame
+    /// took 3.0 ms drawing its bakes from their render targets and 1.7 ms drawing the same pixels from copies (the
+    /// pictures drawn filtered from theirs, unbaked, took 1.8 ms). The copy is read back once, after the frame's bakes
+    /// are all drawn, so the first read waits for them all.
+    /// </summary>
+    private void KeepBake(PictureTexture pt)
+    {
+        long before = pt.Bytes;
+        var image = Raylib.LoadImageFromTexture(pt.BakeTarget.Texture);
+        Retire(pt.BakeTarget);
+        pt.BakeTarget = default;
+        Retire(pt.Baked);
+        pt.Baked = default;
+        if (image.Data != null)
+        {
+            pt.Baked = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            if (pt.Baked.Id != 0) Raylib.SetTextureFilter(pt.Baked, TextureFilter.Point);
+        }
+        if (pt.Baked.Id == 0) pt.BakedVersion = -1; // not kept: drawn filtered, as it was before
+        cached.Resized(before, pt.Bytes);
     }
 
     /// <summary>Pictures baked where they stand (since the canvas was made).</summary>
     public int Bakes { get; private set; }
+
+    /// <summary>Of <see cref="Bakes"/>, those since the scene now showing was loaded.</summary>
+    public int BakedSinceLoad { get; private set; }
 
     // Square blocks and gradients need no texture: a quad each, drawn where they are, tint multiplied in.
     private void DrawFlat(Picture picture, Vector2 center, Vector2 scale, Color tint)
@@ -775,7 +799,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         /// <summary>The world size the texture covers (see <see cref="TextureExtent"/>).</summary>
         public Vector2 Extent;
         /// <summary>The texture resampled onto the screen's pixel grid where it was last seen standing (see <see cref="Bake"/>).</summary>
-        public RenderTexture2D Baked;
+        public Texture2D Baked;
+        /// <summary>The render target a bake is drawn into, until it is copied out in the same frame.</summary>
+        public RenderTexture2D BakeTarget;
         /// <summary>How the texture is sliced (see <see cref="SliceAxis"/>), and its bake.</summary>
         public SliceAxis SliceX, SliceY, BakedX, BakedY;
         public Landing BakedAt, LastAt;
@@ -783,14 +809,14 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public int BakedVersion = -1;
 
         public override long Bytes => (Target.Id == 0 ? 0 : 4L * Target.Texture.Width * Target.Texture.Height) +
-                                      (Baked.Id == 0 ? 0 : 4L * Baked.Texture.Width * Baked.Texture.Height);
+                                      (Baked.Id == 0 ? 0 : 4L * Baked.Width * Baked.Height);
 
         public override void Release()
         {
-            // A bake is not kept with a spare: it would take the spares' budget from textures that cost far more to make again.
+            // A spare keeps the bake (Keep takes it), so a picture back where it stood after a round trip is drawn from it at once.
+            if (!Owner.Keep(this)) Owner.Retire(Target);
             Owner.Retire(Baked);
             Baked = default;
-            if (!Owner.Keep(this)) Owner.Retire(Target);
             Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
         }
@@ -801,7 +827,17 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public RenderTexture2D Target;
         public Vector2 Extent;
         public int Load;
-        public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height;
+        /// <summary>Its bake, if it had one up to date: a picture back where it stood is drawn from it at once.</summary>
+        public Texture2D Baked;
+        public Landing BakedAt;
+        public SliceAxis BakedX, BakedY;
+        public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height + 4L * Baked.Width * Baked.Height;
+
+        public void Retire(RaylibCanvas owner)
+        {
+            owner.Retire(Target);
+            owner.Retire(Baked);
+        }
     }
 
     /// <summary>Keeps a released picture's texture as a spare if it is up to date and fits the budget; false: free it.</summary>
@@ -809,7 +845,16 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         if (pt.Target.Id == 0 || pt.Version != pt.Picture.Version) return false;
         var spare = new Spare { Target = pt.Target, Extent = pt.Extent, Load = loadsNow };
-        if (spare.Bytes > SpareBudget) return false;
+        if (pt.Baked.Id != 0 && pt.BakedVersion == pt.Version)
+        {
+            (spare.Baked, spare.BakedAt, spare.BakedX, spare.BakedY) = (pt.Baked, pt.BakedAt, pt.BakedX, pt.BakedY);
+            pt.Baked = default;
+        }
+        if (spare.Bytes > SpareBudget)
+        {
+            Retire(spare.Baked);
+            return false;
+        }
         var look = new PictureLook(pt.Picture);
         if (!spares.TryGetValue(look, out var alike)) spares.Add(look, alike = new List<Spare>(1));
         alike.Add(spare);
@@ -832,16 +877,28 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         spareBytes -= spare.Bytes;
         if (spare.Target.Texture.Width != tw || spare.Target.Texture.Height != th || spare.Extent != extent)
         {
-            Retire(spare.Target); // freed between passes, not in the middle of one
+            spare.Retire(this); // freed between passes, not in the middle of one
             return null;
         }
         SparesTaken++;
-        return new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
+        var pt = new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
+        if (spare.Baked.Id != 0)
+        {
+            (pt.Baked, pt.BakedAt, pt.BakedX, pt.BakedY) = (spare.Baked, spare.BakedAt, spare.BakedX, spare.BakedY);
+            pt.BakedVersion = pt.Version;
+            pt.LastAt = spare.BakedAt;
+        }
+        return pt;
     }
 
     private void Retire(RenderTexture2D target)
     {
-        if (target.Id != 0) stale.Add((target, cached.Frame));
+        if (target.Id != 0) stale.Add((target, default, cached.Frame));
+    }
+
+    private void Retire(Texture2D texture)
+    {
+        if (texture.Id != 0) stale.Add((default, texture, cached.Frame));
     }
 
     /// <summary>Frees the textures let go of <see cref="RetireFrames"/> frames ago or more (all of them, at the end).</summary>
@@ -851,7 +908,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         int kept = 0;
         for (int i = 0; i < stale.Count; i++)
         {
-            if (all || stale[i].Frame <= cached.Frame - RetireFrames) Gpu.Release(stale[i].Target);
+            if (all || stale[i].Frame <= cached.Frame - RetireFrames)
+            {
+                Gpu.Release(stale[i].Target);
+                Gpu.Release(stale[i].Plain);
+            }
             else stale[kept++] = stale[i];
         }
         stale.RemoveRange(kept, stale.Count - kept);
@@ -868,7 +929,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 if (alike[i].Load >= olderThan) continue;
                 spareCount--;
                 spareBytes -= alike[i].Bytes;
-                Retire(alike[i].Target);
+                alike[i].Retire(this);
                 alike.RemoveAt(i);
             }
             if (alike.Count == 0) (emptied ??= new()).Add(look);
@@ -890,7 +951,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (list.Count == 0) spares.Remove(oldest);
         spareCount--;
         spareBytes -= gone.Bytes;
-        Retire(gone.Target);
+        gone.Retire(this);
     }
 
     /// <summary>
