@@ -45,4 +45,49 @@ internal static class Gpu
         Raylib.UnloadRenderTexture(target);
         return Raylib.LoadRenderTexture(width, height);
     }
+
+    /// <summary>
+    /// A texture of its own with what a render target holds, copied by the GL (a framebuffer blit, no read back); by
+    /// reading it back where a framebuffer will not take the copy. A texture with id 0 if neither could be made.
+    /// </summary>
+    public static unsafe Texture2D CopyOut(RenderTexture2D source)
+    {
+        int w = source.Texture.Width, h = source.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        var copy = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        uint to = copy.Id == 0 ? 0 : Rlgl.LoadFramebuffer();
+        if (to != 0)
+        {
+            Rlgl.FramebufferAttach(to, copy.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+            Rlgl.EnableFramebuffer(to);
+            bool complete = Rlgl.FramebufferComplete(to);
+            if (complete)
+            {
+                Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
+                Rlgl.BindFramebuffer(DrawFramebuffer, to);
+                BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+            }
+            Rlgl.DisableFramebuffer(); // binds the window's framebuffer for both
+            Rlgl.UnloadFramebuffer(to); // (the texture attached stays: only a depth attachment goes with it)
+            if (complete) return copy;
+        }
+        Release(copy);
+        var image = Raylib.LoadImageFromTexture(source.Texture);
+        if (image.Data == null) return default;
+        copy = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        return copy;
+    }
+
+    private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
+
+    // raylib's own, with the arguments its binding leaves out: copies a rectangle of the read framebuffer into the
+    // draw framebuffer (nearest texel; the same size here, so texel for texel).
+    [System.Runtime.InteropServices.DllImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

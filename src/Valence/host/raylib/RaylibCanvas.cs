@@ -127,7 +127,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         viewX = (int)MathF.Round(box.Offset.X);
         viewY = framebufferHeight - (int)MathF.Round(box.Offset.Y) - viewH;
         letterboxed = viewX != 0 || viewY != 0 || viewW != framebufferWidth || viewH != framebufferHeight;
-        pixelExact = Baking && viewW == Camera.ScreenWidth && viewH == Camera.ScreenHeight;
+        onGrid = viewW == Camera.ScreenWidth && viewH == Camera.ScreenHeight;
+        pixelExact = Baking && onGrid;
         Draw(engine, clear);
     }
 
@@ -136,6 +137,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         _ = Screen;
         toWindow = false;
+        onGrid = true;
         pixelExact = Baking;
         Draw(engine, clear);
     }
@@ -175,9 +177,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             if (fromAnother) Enter(probe.Pictures);
             else Prepare(probe.Pictures);
         }
-        if (entering.Count > 0 || newTexts.Count > 0)
+        if (entering.Count > 0 || newTexts.Count > 0 || bakeWait > 0)
         {
-            if (!loadedNow) RenderEntering(); // the frame of the load has built the scene: enough for one frame
+            if (!loadedNow) RenderEntering(engine); // the frame of the load has built the scene: enough for one frame
             DrawBackdrop(engine, clear, 1);
         }
         else
@@ -228,6 +230,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         entering.Clear();
         fadeLeft = 0;
+        bakeWait = 0;
         foreach (var p in pictures)
             if (!IsFlat(p) && Ensure(p, render: false) == null) entering.Add(p);
         int sizes = 0;
@@ -264,9 +267,20 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         return Math.Max(1, (int)(((long)(w - sx.Removed) * (h - sy.Removed)) >> 16));
     }
 
-    private void RenderEntering()
+    private void RenderEntering(Engine engine)
     {
-        int work = 0;
+        // What was made in the frames before and stands is baked first, each bake a piece of the frame's work.
+        int work = BakeEntering(engine, EntrancePerFrame);
+        if (bakeWait > 0)
+        {
+            // All made: the last ones baked and their bakes copied out, then the fade.
+            if (--bakeWait == 0 || (!bakesDue && pendingBakes.Count == 0))
+            {
+                bakeWait = 0;
+                fadeLeft = FadeFrames;
+            }
+            return;
+        }
         while (work < EntrancePerFrame && PrepareNext(newTexts)) work += FontWork;
         while (work < EntrancePerFrame && entering.Count > 0)
         {
@@ -281,7 +295,57 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             } // else drawn twice in the scene: rendered already
             entering.RemoveAt(entering.Count - 1);
         }
-        if (entering.Count == 0 && newTexts.Count == 0) fadeLeft = FadeFrames;
+        if (entering.Count == 0 && newTexts.Count == 0) bakeWait = EntranceBakeFrames;
+    }
+
+    /// <summary>
+    /// Frames an entrance may wait, at most, once all is made, for the pictures standing to be baked and their bakes
+    /// copied out before the fade: a scene fading in drawn filtered over its backdrop cost more than twice a frame of
+    /// it at rest drawn from its bakes. The last made stand a frame, are baked the next and copied out two later
+    /// (<see cref="BakeCopyFrames"/>); a bake costs an entrance about what making a small picture does.
+    /// </summary>
+    internal const int EntranceBakeFrames = 8;
+    /// <summary>Frames a picture made in an entrance stands before it is baked: its scene is at rest behind the backdrop.</summary>
+    internal const int EntranceStandFrames = 1;
+    private int bakeWait;
+    // In the counting pass: a picture stands unbaked, or has just come, and a bake would be due for it.
+    private bool bakesDue;
+
+    /// <summary>
+    /// In an entrance, a counting pass notes where the pictures made so far land and bakes up to
+    /// <paramref name="room"/> of those that have stood there since the frame before; the bakes made.
+    /// </summary>
+    private int BakeEntering(Engine engine, int room)
+    {
+        bakesDue = false;
+        if (!onGrid) return 0;
+        CopyOutBakes();
+        counting = true;
+        standNeeded = EntranceStandFrames;
+        bakeRoom = room;
+        drawIndex = 0;
+        firstShown = 0;
+        hiddenCount = 0;
+        seen.Clear();
+        bakes.Clear();
+        bakePixels = 0;
+        try { engine.Draw(this); }
+        finally
+        {
+            counting = false;
+            standNeeded = StandFrames;
+            bakeRoom = BakesPerFrame;
+            seen.Clear();
+        }
+        int made = 0;
+        foreach (var (pt, at) in bakes)
+            if (pt.Target.Id != 0)
+            {
+                Bake(pt, at);
+                made++;
+            }
+        bakes.Clear();
+        return made;
     }
 
     /// <summary>
@@ -321,6 +385,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>The counting pass (no drawing), then a few of the pictures it found hidden rendered ahead.</summary>
     private void CountAndRenderAhead(Engine engine)
     {
+        CopyOutBakes();
         counting = true;
         drawIndex = 0;
         firstShown = 0;
@@ -331,7 +396,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         try { engine.Draw(this); }
         finally { counting = false; }
         foreach (var (pt, at) in bakes) if (pt.Target.Id != 0) Bake(pt, at);
-        foreach (var (pt, _) in bakes) if (pt.BakeTarget.Id != 0) KeepBake(pt);
         bakes.Clear();
         int ahead = 0;
         for (int i = 0; i < hiddenCount && ahead < AheadPerFrame; i++)
@@ -598,6 +662,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     private readonly List<(PictureTexture Pt, Landing At)> bakes = new();
     private bool pixelExact;
+    // The virtual screen is shown at its own size: standing pictures are scheduled for bakes (drawn from them only
+    // when baking is on; off, the same schedule is kept without the textures, so every frame comes as it would).
+    private bool onGrid;
 
     /// <summary>
     /// Whether standing pictures are baked (on unless the VALENCE_NO_BAKE environment variable is 1: a developer's aid,
@@ -610,11 +677,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// its new pictures, are left alone, and a picture that only pauses in its moves is not baked at every pause.
     /// </summary>
     internal const int StandFrames = 8;
+    private int standNeeded = StandFrames;
+    private int bakeRoom = BakesPerFrame;
 
     /// <summary>In the counting pass: where this picture lands; once it has stood there <see cref="StandFrames"/> frames, it is due a bake.</summary>
     private void NoteLanding(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees)
     {
-        if (rotationDegrees != 0 || !pixelExact) return;
+        if (rotationDegrees != 0 || !onGrid) return;
         if (picture.BackendCache is not PictureTexture pt || pt.Version != picture.Version || pt.Target.Id == 0) return;
         var c = camera.WorldToScreen(center);
         float w = pt.Extent.X * scale.X * Camera.PixelsPerUnit, h = pt.Extent.Y * scale.Y * Camera.PixelsPerUnit;
@@ -625,13 +694,16 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         var at = new Landing(left - MathF.Floor(left), top - MathF.Floor(top), aw, ah, w < 0, h < 0);
         if (at != pt.LastAt)
         {
+            if (pt.LastAt.W == 0) bakesDue = true; // just come (a picture moving is not waited for)
             pt.LastAt = at;
             pt.Standing = 0;
             return;
         }
-        if (pt.Baked.Id != 0 && pt.BakedVersion == pt.Version && pt.BakedAt == at) return;
-        if (++pt.Standing < StandFrames) return;
-        if (bakes.Count >= BakesPerFrame || (bakes.Count > 0 && bakePixels + aw * ah > BakePixelsPerFrame)) return;
+        if (pt.HasBake && pt.BakedVersion == pt.Version && pt.BakedAt == at) return;
+        if (pt.BakePending) return; // a bake on its way
+        bakesDue = true;
+        if (++pt.Standing < standNeeded) return;
+        if (bakes.Count >= bakeRoom || (bakes.Count > 0 && bakePixels + aw * ah > BakePixelsPerFrame)) return;
         bakes.Add((pt, at));
         bakePixels += aw * ah;
     }
@@ -644,6 +716,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         // A sliced picture's bake is sliced too, along the run of alike pixels its stretched piece covers.
         var bakedX = PictureSlices.ForBake(pt.SliceX, at.W / (tex.Width + pt.SliceX.Removed), at.Fx, at.W, at.FlipX);
         var bakedY = PictureSlices.ForBake(pt.SliceY, at.H / (tex.Height + pt.SliceY.Removed), at.Fy, at.H, at.FlipY);
+        (pt.BakingAt, pt.BakingX, pt.BakingY, pt.BakingVersion, pt.BakingFrame) = (at, bakedX, bakedY, pt.Version, cached.Frame);
+        pt.BakePending = true;
+        pendingBakes.Add(pt);
+        if (!Baking) return; // (the schedule alone)
         int bw = fullW - bakedX.Removed, bh = fullH - bakedY.Removed;
         pt.BakeTarget = Gpu.LoadColorTarget(bw, bh);
         Raylib.BeginTextureMode(pt.BakeTarget);
@@ -661,37 +737,50 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         blend = Blend.None;
-        pt.BakedAt = at;
-        pt.BakedX = bakedX;
-        pt.BakedY = bakedY;
-        pt.BakedVersion = pt.Version;
         Bakes++;
         BakedSinceLoad++;
     }
 
+    /// <summary>Frames from a bake's drawing to its copy: by then the software GL has drawn it, and the copy waits for nothing.</summary>
+    internal const int BakeCopyFrames = 2;
+    private readonly List<PictureTexture> pendingBakes = new();
+
     /// <summary>
-    /// Copies a bake out of the render target it was drawn into, into a texture of its own. A software GL (llvmpipe)
-    /// draws from a texture it has rendered into at a cost: with a rasteriser thread on every core, the menu's frame
-    /// took 3.0 ms drawing its bakes from their render targets and 1.7 ms drawing the same pixels from copies (the
-    /// pictures drawn filtered from theirs, unbaked, took 1.8 ms). The copy is read back once, after the frame's bakes
-    /// are all drawn, so the first read waits for them all.
+    /// Copies the bakes drawn <see cref="BakeCopyFrames"/> frames ago or more out of their render targets, each into a
+    /// texture of its own, which the picture is drawn from from then on (outside any pass of the screen). A software GL
+    /// (llvmpipe) draws from a texture it has rendered into at a cost: with a rasteriser thread on every core, the
+    /// menu's frame took 3.0 ms drawing its bakes from their render targets and 1.7 ms drawing the same pixels from
+    /// copies (its pictures drawn filtered, unbaked, took 1.8 ms). The copy waits until the bake is drawn: made in the
+    /// bake's own frame, it waited for the rasteriser to finish all that frame's drawing before it, 1.7 ms.
     /// </summary>
-    private void KeepBake(PictureTexture pt)
+    private void CopyOutBakes()
     {
-        long before = pt.Bytes;
-        var image = Raylib.LoadImageFromTexture(pt.BakeTarget.Texture);
-        Retire(pt.BakeTarget);
-        pt.BakeTarget = default;
-        Retire(pt.Baked);
-        pt.Baked = default;
-        if (image.Data != null)
+        if (pendingBakes.Count == 0) return;
+        int kept = 0;
+        for (int i = 0; i < pendingBakes.Count; i++)
         {
-            pt.Baked = Raylib.LoadTextureFromImage(image);
-            Raylib.UnloadImage(image);
-            if (pt.Baked.Id != 0) Raylib.SetTextureFilter(pt.Baked, TextureFilter.Point);
+            var pt = pendingBakes[i];
+            if (!pt.BakePending) continue; // let go of meanwhile
+            if (pt.BakingFrame > cached.Frame - BakeCopyFrames)
+            {
+                pendingBakes[kept++] = pt;
+                continue;
+            }
+            long before = pt.Bytes;
+            var copy = pt.BakeTarget.Id == 0 ? default : Gpu.CopyOut(pt.BakeTarget);
+            Retire(pt.BakeTarget);
+            pt.BakeTarget = default;
+            pt.BakePending = false;
+            Retire(pt.Baked);
+            pt.Baked = copy;
+            if (copy.Id != 0) Raylib.SetTextureFilter(copy, TextureFilter.Point);
+            // Baking off, the schedule is kept as if it were made; not made (or out of date), drawn filtered as before.
+            pt.HasBake = (copy.Id != 0 || !Baking) && pt.BakingVersion == pt.Version;
+            if (pt.HasBake) (pt.BakedAt, pt.BakedX, pt.BakedY, pt.BakedVersion) = (pt.BakingAt, pt.BakingX, pt.BakingY, pt.BakingVersion);
+            else pt.BakedVersion = -1;
+            cached.Resized(before, pt.Bytes);
         }
-        if (pt.Baked.Id == 0) pt.BakedVersion = -1; // not kept: drawn filtered, as it was before
-        cached.Resized(before, pt.Bytes);
+        pendingBakes.RemoveRange(kept, pendingBakes.Count - kept);
     }
 
     /// <summary>Pictures baked where they stand (since the canvas was made).</summary>
@@ -800,8 +889,14 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public Vector2 Extent;
         /// <summary>The texture resampled onto the screen's pixel grid where it was last seen standing (see <see cref="Bake"/>).</summary>
         public Texture2D Baked;
-        /// <summary>The render target a bake is drawn into, until it is copied out in the same frame.</summary>
+        /// <summary>The render target a bake is drawn into, until it is copied out (see <see cref="CopyOutBakes"/>), and where for.</summary>
         public RenderTexture2D BakeTarget;
+        /// <summary>A bake is on its way (drawn, not yet copied out); it has one for <see cref="BakedAt"/> (its texture made unless baking is off).</summary>
+        public bool BakePending, HasBake;
+        public Landing BakingAt;
+        public SliceAxis BakingX, BakingY;
+        public int BakingVersion = -1;
+        public long BakingFrame;
         /// <summary>How the texture is sliced (see <see cref="SliceAxis"/>), and its bake.</summary>
         public SliceAxis SliceX, SliceY, BakedX, BakedY;
         public Landing BakedAt, LastAt;
@@ -809,7 +904,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public int BakedVersion = -1;
 
         public override long Bytes => (Target.Id == 0 ? 0 : 4L * Target.Texture.Width * Target.Texture.Height) +
-                                      (Baked.Id == 0 ? 0 : 4L * Baked.Width * Baked.Height);
+                                      (Baked.Id == 0 ? 0 : 4L * Baked.Width * Baked.Height) +
+                                      (BakeTarget.Id == 0 ? 0 : 4L * BakeTarget.Texture.Width * BakeTarget.Texture.Height);
 
         public override void Release()
         {
@@ -817,6 +913,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             if (!Owner.Keep(this)) Owner.Retire(Target);
             Owner.Retire(Baked);
             Baked = default;
+            Owner.Retire(BakeTarget);
+            BakeTarget = default;
+            BakePending = HasBake = false;
             Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
         }
@@ -829,6 +928,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public int Load;
         /// <summary>Its bake, if it had one up to date: a picture back where it stood is drawn from it at once.</summary>
         public Texture2D Baked;
+        public bool HasBake;
         public Landing BakedAt;
         public SliceAxis BakedX, BakedY;
         public long Bytes => 4L * Target.Texture.Width * Target.Texture.Height + 4L * Baked.Width * Baked.Height;
@@ -845,9 +945,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         if (pt.Target.Id == 0 || pt.Version != pt.Picture.Version) return false;
         var spare = new Spare { Target = pt.Target, Extent = pt.Extent, Load = loadsNow };
-        if (pt.Baked.Id != 0 && pt.BakedVersion == pt.Version)
+        if (pt.HasBake && pt.BakedVersion == pt.Version)
         {
-            (spare.Baked, spare.BakedAt, spare.BakedX, spare.BakedY) = (pt.Baked, pt.BakedAt, pt.BakedX, pt.BakedY);
+            (spare.HasBake, spare.Baked, spare.BakedAt, spare.BakedX, spare.BakedY) = (true, pt.Baked, pt.BakedAt, pt.BakedX, pt.BakedY);
             pt.Baked = default;
         }
         if (spare.Bytes > SpareBudget)
@@ -882,9 +982,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         SparesTaken++;
         var pt = new PictureTexture { Owner = this, Picture = picture, Target = spare.Target, Version = picture.Version, Extent = extent };
-        if (spare.Baked.Id != 0)
+        if (spare.HasBake)
         {
-            (pt.Baked, pt.BakedAt, pt.BakedX, pt.BakedY) = (spare.Baked, spare.BakedAt, spare.BakedX, spare.BakedY);
+            (pt.HasBake, pt.Baked, pt.BakedAt, pt.BakedX, pt.BakedY) = (true, spare.Baked, spare.BakedAt, spare.BakedX, spare.BakedY);
             pt.BakedVersion = pt.Version;
             pt.LastAt = spare.BakedAt;
         }
