@@ -207,8 +207,13 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     // step shows the same frames every time. A font size costs about what two small pictures do, and a picture one
     // for each 64 Ki texels of its texture.
 
-    /// <summary>The work (a small picture 1, a font size 2) a scene may bring and still be shown in its first frame.</summary>
-    internal const int RenderedAtOnce = 4;
+    /// <summary>
+    /// The work (a small picture 1, a font size 2) a scene may bring and still be shown in its first frame: none. A
+    /// picture rendered and drawn in the same frame has the software GL finish all it was given before (the frame
+    /// before's drawing): a revisit of the molecule maker with two new atoms took a frame of 4.4 ms against its
+    /// scene's 1.5.
+    /// </summary>
+    internal const int RenderedAtOnce = 0;
     /// <summary>The work done in each frame of an entrance.</summary>
     internal const int EntrancePerFrame = 4;
     private const int FontWork = 2;
