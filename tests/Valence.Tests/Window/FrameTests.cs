@@ -153,6 +153,31 @@ public sealed class FrameTests : IDisposable
     }
 
     [WindowFact]
+    public void A_first_visit_fades_in_drawn_from_its_bakes()
+    {
+        // The molecule maker's pictures are made behind its backdrop and baked where they stand before the scene fades
+        // in: its first frame drawn draws as many pictures from bakes as it does at rest (none, before: the fade was
+        // drawn filtered, in frames of more than twice the scene's own).
+        var script = Path.Combine(dir, "trip.txt");
+        GameProcess.SeenEveryCard(dir);
+        File.WriteAllLines(script, ["10 click 640 360", "60 click gameModeButton2"]);
+        var times = Path.Combine(dir, "times.txt");
+        var run = GameProcess.Run(
+            ["--frames", "160", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
+            env: new Dictionary<string, string> { ["VALENCE_FRAME_TIMES"] = times }, timeoutSeconds: GameProcess.LimitFor(160));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        // frame ms update made compiled baked filtered scene
+        var frames = File.ReadAllLines(times).Select(l => l.Split(' ')).Where(f => f[^1] == SceneCatalog.MoleculeMaker)
+            .Select(f => (Frame: int.Parse(f[0]), Baked: int.Parse(f[5]), Filtered: int.Parse(f[6]))).ToList();
+        var first = frames.First(f => f.Baked + f.Filtered > 0);
+        var rest = frames[^1];
+        Assert.True(rest.Baked > 0, $"the molecule maker at rest draws nothing from bakes: {rest}");
+        Assert.True(first.Baked >= rest.Baked, $"its first frame drawn {first}, at rest {rest}");
+    }
+
+    [WindowFact]
     public void Play_makes_nothing_in_its_first_frames_the_menu_made_it_ahead()
     {
         // A returning player waits at the menu a while, then plays: the card of the compound dealt, the counters' font

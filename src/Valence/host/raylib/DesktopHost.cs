@@ -53,7 +53,8 @@ public sealed class DesktopOptions
 
     /// <summary>
     /// A developer's aid: each frame's wall time (update, draw and present, in ms), the update's share, the pieces of
-    /// work the frame made (pictures rendered and font sizes rasterised) and the scene it showed are written to this
+    /// work the frame made (pictures rendered and font sizes rasterised), the methods the runtime compiled in it, the
+    /// pictures it drew from their bakes and those it drew filtered, and the scene it showed are written to this
     /// file, one line a frame (set by the VALENCE_FRAME_TIMES environment variable; the scene-switch benchmark reads it).
     /// </summary>
     public string? FrameTimes { get; init; } = Environment.GetEnvironmentVariable("VALENCE_FRAME_TIMES") is { Length: > 0 } t ? t : null;
@@ -402,7 +403,7 @@ public static class DesktopHost
                 // The methods the runtime compiled in the frame, on any thread: its background recompiles compete for
                 // the cores a software renderer's threads hold, and can stretch a first visit's frames.
                 long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-                times.WriteLine($"{frames} {watch.Elapsed.TotalMilliseconds:0.000} {updated:0.000} {canvas.Made - madeBefore} {compiled - compiledBefore} {engine.Scenes.ActiveName}");
+                times.WriteLine($"{frames} {watch.Elapsed.TotalMilliseconds:0.000} {updated:0.000} {canvas.Made - madeBefore} {compiled - compiledBefore} {canvas.DrawnBaked} {canvas.DrawnFiltered} {engine.Scenes.ActiveName}");
                 madeBefore = canvas.Made;
                 compiledBefore = compiled;
                 watch.Restart();

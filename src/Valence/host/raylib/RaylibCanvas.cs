@@ -144,6 +144,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     private void Draw(Engine engine, RlColor clear)
     {
+        DrawnBaked = DrawnFiltered = 0;
         int loads = engine.Scenes.LoadCount;
         FreeStale();
         if (loads != loadsNow)
@@ -622,11 +623,17 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 var bt = pt.Baked;
                 float bw = bt.Width + pt.BakedX.Removed, bh = bt.Height + pt.BakedY.Removed;
                 DrawSliced(bt, pt.BakedX, pt.BakedY, new Vector2(MathF.Floor(left) + bw / 2, MathF.Floor(top) + bh / 2), bw, bh, false, false, 0, Premultiplied(tint));
+                DrawnBaked++;
                 return;
             }
         }
         DrawSliced(pt.Target.Texture, pt.SliceX, pt.SliceY, c, aw, ah, w < 0, h < 0, -rotationDegrees, Premultiplied(tint));
+        DrawnFiltered++;
     }
+
+    /// <summary>Pictures drawn in the frame last drawn from their bakes, and from their textures, filtered.</summary>
+    public int DrawnBaked { get; private set; }
+    public int DrawnFiltered { get; private set; }
 
     /// <summary>
     /// Draws a texture (sliced as given, or whole) as a picture of <paramref name="aw"/> x <paramref name="ah"/> pixels
