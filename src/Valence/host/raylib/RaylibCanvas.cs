@@ -329,6 +329,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         counting = true;
         standNeeded = EntranceStandFrames;
         bakeRoom = room;
+        bakePixelRoom = EntranceBakePixels;
         drawIndex = 0;
         firstShown = 0;
         hiddenCount = 0;
@@ -341,6 +342,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             counting = false;
             standNeeded = StandFrames;
             bakeRoom = BakesPerFrame;
+            bakePixelRoom = BakePixelsPerFrame;
             seen.Clear();
         }
         int made = 0;
@@ -666,10 +668,12 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     /// <summary>
     /// Pictures baked in one frame, at most, and the screen pixels they may cover together (each bake is one small pass,
-    /// about as much work as drawing the picture once); the first of a frame is baked whatever its size.
+    /// about as much work as drawing the picture once); the first of a frame is baked whatever its size. Six and a
+    /// quarter of the screen made the frame after PLAY's first eight, where the catch game's pictures are baked, twice
+    /// the game's own.
     /// </summary>
-    internal const int BakesPerFrame = 6;
-    internal const float BakePixelsPerFrame = Camera.ScreenWidth * Camera.ScreenHeight / 4f;
+    internal const int BakesPerFrame = 2;
+    internal const float BakePixelsPerFrame = Camera.ScreenWidth * Camera.ScreenHeight / 16f;
     private float bakePixels;
 
     private readonly List<(PictureTexture Pt, Landing At)> bakes = new();
@@ -691,6 +695,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     internal const int StandFrames = 8;
     private int standNeeded = StandFrames;
     private int bakeRoom = BakesPerFrame;
+    private float bakePixelRoom = BakePixelsPerFrame;
+    /// <summary>The screen pixels an entrance's bakes may cover in one of its frames: its backdrop alone is light.</summary>
+    internal const float EntranceBakePixels = Camera.ScreenWidth * Camera.ScreenHeight / 4f;
 
     /// <summary>In the counting pass: where this picture lands; once it has stood there <see cref="StandFrames"/> frames, it is due a bake.</summary>
     private void NoteLanding(Picture picture, Vector2 center, Vector2 scale, float rotationDegrees)
@@ -715,7 +722,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (pt.BakePending) return; // a bake on its way
         bakesDue = true;
         if (++pt.Standing < standNeeded) return;
-        if (bakes.Count >= bakeRoom || (bakes.Count > 0 && bakePixels + aw * ah > BakePixelsPerFrame)) return;
+        if (bakes.Count >= bakeRoom || (bakes.Count > 0 && bakePixels + aw * ah > bakePixelRoom)) return;
         bakes.Add((pt, at));
         bakePixels += aw * ah;
     }
