@@ -670,9 +670,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// Pictures baked in one frame, at most, and the screen pixels they may cover together (each bake is one small pass,
     /// about as much work as drawing the picture once); the first of a frame is baked whatever its size. Six and a
     /// quarter of the screen made the frame after PLAY's first eight, where the catch game's pictures are baked, twice
-    /// the game's own.
+    /// the game's own. (Two a frame left the catch game drawing a fifth slower at rest, with the same pictures drawn
+    /// from the same bakes, for a reason not found; three or more did not.)
     /// </summary>
-    internal const int BakesPerFrame = 2;
+    internal const int BakesPerFrame = 3;
     internal const float BakePixelsPerFrame = Camera.ScreenWidth * Camera.ScreenHeight / 16f;
     private float bakePixels;
 
