@@ -325,11 +325,23 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         bakesDue = false;
         if (!onGrid) return 0;
+        (standNeeded, bakeRoom, bakePixelRoom) = (EntranceStandFrames, room, EntranceBakePixels);
+        try { return CountingPass(engine); }
+        finally
+        {
+            (standNeeded, bakeRoom, bakePixelRoom) = (StandFrames, BakesPerFrame, BakePixelsPerFrame);
+            seen.Clear();
+        }
+    }
+
+    /// <summary>
+    /// The counting pass: the frame's draws walked without drawing, noting where the pictures land and what is hidden;
+    /// then the bakes it found due are drawn (those drawn two frames before copied out first). The bakes drawn.
+    /// </summary>
+    private int CountingPass(Engine engine)
+    {
         CopyOutBakes();
         counting = true;
-        standNeeded = EntranceStandFrames;
-        bakeRoom = room;
-        bakePixelRoom = EntranceBakePixels;
         drawIndex = 0;
         firstShown = 0;
         hiddenCount = 0;
@@ -337,14 +349,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         bakes.Clear();
         bakePixels = 0;
         try { engine.Draw(this); }
-        finally
-        {
-            counting = false;
-            standNeeded = StandFrames;
-            bakeRoom = BakesPerFrame;
-            bakePixelRoom = BakePixelsPerFrame;
-            seen.Clear();
-        }
+        finally { counting = false; }
         int made = 0;
         foreach (var (pt, at) in bakes)
             if (pt.Target.Id != 0)
@@ -393,18 +398,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// <summary>The counting pass (no drawing), then a few of the pictures it found hidden rendered ahead.</summary>
     private void CountAndRenderAhead(Engine engine)
     {
-        CopyOutBakes();
-        counting = true;
-        drawIndex = 0;
-        firstShown = 0;
-        hiddenCount = 0;
-        seen.Clear();
-        bakes.Clear();
-        bakePixels = 0;
-        try { engine.Draw(this); }
-        finally { counting = false; }
-        foreach (var (pt, at) in bakes) if (pt.Target.Id != 0) Bake(pt, at);
-        bakes.Clear();
+        CountingPass(engine);
         int ahead = 0;
         for (int i = 0; i < hiddenCount && ahead < AheadPerFrame; i++)
         {
