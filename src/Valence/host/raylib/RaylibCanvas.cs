@@ -735,7 +735,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         pendingBakes.Add(pt);
         if (!Baking) return; // (the schedule alone)
         int bw = fullW - bakedX.Removed, bh = fullH - bakedY.Removed;
+        long before = pt.Bytes;
         pt.BakeTarget = Gpu.LoadColorTarget(bw, bh);
+        cached.Resized(before, pt.Bytes);
         Raylib.BeginTextureMode(pt.BakeTarget);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
