@@ -36,20 +36,26 @@ internal sealed class PictureLook : IEquatable<PictureLook>
     /// Runs the code a look needs once, off the main thread: the first scene change keeps every picture's texture by
     /// its look, and compiling the hashing and comparing of each kind of shape there took milliseconds of that frame.
     /// </summary>
-    public static void WarmUp()
+    public static bool WarmUp()
     {
-        var white = new Color(1, 1, 1, 1);
-        var shapes = new Shape[]
+        // Two pictures of equal shapes, not the same ones: a shape compared with itself is equal at once, and the
+        // comparing of its fields (positions, colours, an outline's colour if any, a text's weight) would wait for
+        // the first scene change, four methods compiled in its frame (1.4 ms).
+        static Shape[] Shapes()
         {
-            new CircleShape(Vector2.Zero, 1, white, white, 0.1f), new RingShape(Vector2.Zero, 0.5f, 1, white),
-            new RectShape(Vector2.Zero, Vector2.One, white, 0.2f, white, 0.1f), new GradientRectShape(Vector2.Zero, Vector2.One, white, white),
-            new PolygonShape([Vector2.Zero, Vector2.UnitX, Vector2.UnitY], white), new LineShape(Vector2.Zero, Vector2.One, 0.1f, white),
-            new TextShape("a", Vector2.Zero, 1, white),
-        };
-        var a = new PictureLook(new Picture("warm-up", Vector2.One, shapes));
-        var b = new PictureLook(new Picture("warm-up", Vector2.One, shapes));
+            var white = new Color(1, 1, 1, 1);
+            return
+            [
+                new CircleShape(Vector2.Zero, 1, white, white, 0.1f), new RingShape(Vector2.Zero, 0.5f, 1, white),
+                new RectShape(Vector2.Zero, Vector2.One, white, 0.2f, white, 0.1f), new GradientRectShape(Vector2.Zero, Vector2.One, white, white),
+                new PolygonShape([Vector2.Zero, Vector2.UnitX, Vector2.UnitY], white), new LineShape(Vector2.Zero, Vector2.One, 0.1f, white),
+                new TextShape("a", Vector2.Zero, 1, white),
+            ];
+        }
+        var a = new PictureLook(new Picture("warm-up", Vector2.One, Shapes()));
+        var b = new PictureLook(new Picture("warm-up", Vector2.One, Shapes()));
         var looks = new Dictionary<PictureLook, int> { [a] = 0 };
-        _ = looks.ContainsKey(b) && a.Equals(b);
+        return looks.ContainsKey(b) && a.Equals(b);
     }
 
     public override int GetHashCode() => hash;
