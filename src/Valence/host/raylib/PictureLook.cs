@@ -36,7 +36,7 @@ internal sealed class PictureLook : IEquatable<PictureLook>
     /// Runs the code a look needs once, off the main thread: the first scene change keeps every picture's texture by
     /// its look, and compiling the hashing and comparing of each kind of shape there took milliseconds of that frame.
     /// </summary>
-    public static bool WarmUp()
+    public static void WarmUp()
     {
         // Two pictures of equal shapes, not the same ones: a shape compared with itself is equal at once, and the
         // comparing of its fields (positions, colours, an outline's colour if any, a text's weight) would wait for
@@ -55,7 +55,7 @@ internal sealed class PictureLook : IEquatable<PictureLook>
         var a = new PictureLook(new Picture("warm-up", Vector2.One, Shapes()));
         var b = new PictureLook(new Picture("warm-up", Vector2.One, Shapes()));
         var looks = new Dictionary<PictureLook, int> { [a] = 0 };
-        return looks.ContainsKey(b) && a.Equals(b);
+        _ = looks.ContainsKey(b) && a.Equals(b);
     }
 
     public override int GetHashCode() => hash;
