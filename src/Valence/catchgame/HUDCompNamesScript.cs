@@ -26,6 +26,14 @@ public class HUDCompNamesScript : Component
         }
     }
 
+    /// <summary>Takes the labels (built after the scene's start), and writes the names into them.</summary>
+    public void Show(Label[] labels)
+    {
+        hudTextArray = labels;
+        numOfTexts = labels.Length;
+        if (compData != null) InitNameArray(compData.compoundNameArray);
+    }
+
     /// <summary>Label i shows name i, for every label; extra names are kept but not shown.</summary>
     public void InitNameArray(string[] compArray)
     {

@@ -239,6 +239,40 @@ public sealed class Engine
 
     public bool IsBuilding => buildDepth > 0;
 
+    private readonly List<Action> builtAfter = new();
+    private int builtAfterNext;
+
+    /// <summary>
+    /// Builds a part of the scene being built in a frame after its load instead of in it: what is out of sight when the
+    /// scene opens (a panel a press opens), so the frame that brings the scene in does less. The parts are built in
+    /// order, one at the start of each frame after the load, and all that are left at once before a frame with a
+    /// press, a key, a character or a turn of the wheel to handle (or at <see cref="BuildRest"/>), so nothing a player
+    /// can reach is missing when they reach for it. A part that fails is reported and the rest are built. A load drops
+    /// the parts its scene had not built yet.
+    /// </summary>
+    public void BuildsAfter(Action part) => builtAfter.Add(part);
+
+    /// <summary>Parts of the scene still to be built (see <see cref="BuildsAfter"/>).</summary>
+    public int PartsToBuild => builtAfter.Count - builtAfterNext;
+
+    /// <summary>Builds every part of the scene still to be built, now (see <see cref="BuildsAfter"/>).</summary>
+    public void BuildRest() => BuildParts(int.MaxValue);
+
+    private void BuildParts(int most)
+    {
+        for (int built = 0; built < most && builtAfterNext < builtAfter.Count; built++)
+        {
+            var part = builtAfter[builtAfterNext++];
+            BeginBuild();
+            try { part(); }
+            catch (Exception e) { ReportFault((GameObject?)null, $"scene {Scenes.ActiveName} build", e); }
+            finally { EndBuild(); }
+        }
+        if (builtAfterNext < builtAfter.Count) return;
+        builtAfter.Clear();
+        builtAfterNext = 0;
+    }
+
     internal void ComponentAdded(Component c)
     {
         c.Sequence = nextSequence++;
@@ -357,6 +391,7 @@ public sealed class Engine
         inFrame = true;
         Time.Advance(Paused ? 0 : rawDelta);
         Input.Advance();
+        if (PartsToBuild > 0 && !Scenes.LoadPending) BuildParts(Input.Acted ? int.MaxValue : 1);
         Debug.BeginFrame();
         float dt = Time.DeltaTime;
 
@@ -506,6 +541,8 @@ public sealed class Engine
     /// <summary>Removes every object not kept across loads, at once (used by scene loads).</summary>
     internal void UnloadScene()
     {
+        builtAfter.Clear();
+        builtAfterNext = 0;
         shownLater.Clear();
         picturesLater.Clear();
         writtenLater.Clear();

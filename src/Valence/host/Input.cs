@@ -209,6 +209,9 @@ public sealed class Input
         }
     }
 
+    /// <summary>Whether this frame brought a press or release, a key, a character or a turn of the wheel (a move alone is none).</summary>
+    public bool Acted => wentDown || wentUp || (keysDown | keysUp | keysRepeat) != 0 || charCount > 0 || wheel != 0;
+
     /// <summary>This frame's state as a snapshot.</summary>
     public InputFrame Current => new()
     {

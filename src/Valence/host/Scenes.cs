@@ -82,6 +82,7 @@ public sealed class SceneManager
     {
         Load(name);
         ProcessPendingLoad();
+        engine.BuildRest();
     }
 
     internal void ProcessPendingLoad()

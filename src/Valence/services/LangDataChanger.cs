@@ -33,6 +33,18 @@ public sealed class LangDataChanger : Component
             localizeKeys = pairs.Select(p => p.key).ToArray(),
         });
 
+    /// <summary>
+    /// Adds a label built after the scene's start (a part built in the frames after its load): it gets its word now,
+    /// and again with the others when they are filled.
+    /// </summary>
+    public Label Also(Label label, string key)
+    {
+        label.Text = LangData.GetWord(key);
+        localizeTexts = [.. localizeTexts, label];
+        localizeKeys = [.. localizeKeys, key];
+        return label;
+    }
+
     /// <summary>Waits <paramref name="t"/> seconds, then sets each label's text to the word of its key, in order.</summary>
     public IEnumerator DelayedUpdate(float t)
     {

@@ -288,6 +288,34 @@ public class CompoundListTests
     }
 
     [Fact]
+    public void A_menu_brought_in_by_a_press_builds_its_panels_after_its_first_frame_and_a_press_there_finds_them_ready()
+    {
+        var host = MenuRun.AtMenu(s => s.SetInt(UIScript.SFX_PREF_ID, 0));
+        host.Engine.Scenes.Reload(); // as the way back from a game loads it: in a frame
+        host.Step();
+        Assert.Equal(2, host.Engine.PartsToBuild);
+        Assert.Null(host.Engine.Find("compoundsPanel"));
+
+        // The very next frame's press builds them first, and opens the list as always, its names written.
+        host.Click("compoundsButton");
+        Assert.Equal(0, host.Engine.PartsToBuild);
+        Assert.True(host.Active("compoundsPanel"));
+        var names = host.Find("GameController").GetComponent<HUDCompNamesScript>()!;
+        Assert.Equal(19, names.numOfTexts);
+        Assert.Equal(names.compData!.compoundNameArray[0], host.TextOf("compoundName0"));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Active("compoundsPanel"));
+        Assert.Equal(SceneCatalog.Main, host.Engine.Scenes.ActiveName);
+
+        // The settings panel shows the stored sound switch (off), and the back key closes it too.
+        host.Click("settingsButton");
+        Assert.Equal((true, false, true), (host.Active("settingsPanel"), host.Active("sfxButtonOn"), host.Active("sfxButtonOff")));
+        host.PressKey(Key.Escape);
+        Assert.False(host.Active("settingsPanel"));
+        Assert.Equal(SceneCatalog.Main, host.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
     public void The_name_labels_take_the_names_given_and_keep_the_extra_ones()
     {
         var host = MenuRun.AtMenu();

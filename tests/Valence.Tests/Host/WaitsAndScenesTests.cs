@@ -1,4 +1,5 @@
 using Valence.Host;
+using Valence.Host.Headless;
 
 namespace Valence.Tests.Host;
 
@@ -45,6 +46,57 @@ public class WaitsAndScenesTests
         host.Engine.Scenes.Load(0);
         host.Step();
         Assert.Equal("test", host.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void Parts_built_after_a_load_come_one_a_frame_all_at_once_before_input_and_never_into_the_next_scene()
+    {
+        var built = new List<string>();
+        var host = new HeadlessHost(e =>
+        {
+            e.Scenes.Register("parts", en =>
+            {
+                en.Create("first");
+                foreach (var name in new[] { "a", "broken", "b", "c" })
+                    en.BuildsAfter(() =>
+                    {
+                        if (name == "broken") throw new InvalidOperationException("a part that fails");
+                        built.Add(name);
+                        en.Create(name).Add(new Probe());
+                    });
+            });
+            e.Scenes.Register("other", _ => { });
+        });
+        host.Start("other");
+
+        // Loaded in a frame: the scene's own objects at once, its parts one at the start of each frame after.
+        host.Engine.Scenes.Load("parts");
+        host.Step();
+        Assert.Equal((true, 4), (host.Engine.Find("first") != null, host.Engine.PartsToBuild));
+        host.Step();
+        Assert.Equal(["a"], built);
+        // A part's components wake when it is built and start and update in that same frame.
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.LateUpdate"], host.Engine.Find("a")!.GetComponent<Probe>()!.Journal);
+        host.Step(); // the failing part is reported and counts as built
+        Assert.Contains(host.Log.Lines, l => l.Contains("scene parts build") && l.Contains("a part that fails"));
+
+        // A frame with a press builds all that are left before its input is handled.
+        host.PointerTo(new(10, 10));
+        host.Press();
+        host.Step();
+        Assert.Equal(["a", "b", "c"], built);
+        Assert.Equal(0, host.Engine.PartsToBuild);
+
+        // A load drops what its scene had not built yet; loading at once builds it all.
+        built.Clear();
+        host.Engine.Scenes.Load("parts");
+        host.Step();
+        host.Engine.Scenes.Load("other");
+        host.Step(3);
+        Assert.Empty(built);
+        Assert.Null(host.Engine.Find("a"));
+        host.Start("parts");
+        Assert.Equal(["a", "b", "c"], built);
     }
 
     [Fact]

@@ -195,8 +195,30 @@ public static class MenuArt
         }
     }
 
-    /// <summary>The compound list's entry for one compound: a card tinted with its liquid colour, the formula with subscripts.</summary>
+    /// <summary>
+    /// The compound list's entry for one compound: a card tinted with its liquid colour, the formula with subscripts.
+    /// Made once per compound and size in a run: every return to the menu builds the list again, and its cards' shapes
+    /// were the most of what that build allocated.
+    /// </summary>
     public static Picture CompoundCard(CompoundEntry c, Vector2 size)
+    {
+        var made = Cards.GetValue(c, static _ => new CardsOf());
+        lock (made)
+        {
+            if (!made.BySize.TryGetValue(size, out var card)) made.BySize.Add(size, card = NewCompoundCard(c, size));
+            return card;
+        }
+    }
+
+    // Per compound (weakly: a table loaded for a test goes with its entries), by size.
+    private sealed class CardsOf
+    {
+        public readonly Dictionary<Vector2, Picture> BySize = new(1);
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CompoundEntry, CardsOf> Cards = new();
+
+    private static Picture NewCompoundCard(CompoundEntry c, Vector2 size)
     {
         var tint = new Color(c.Color.R, c.Color.G, c.Color.B, 1f);
         var fill = Color.Lerp(Color.White, tint, 0.28f);

@@ -75,23 +75,38 @@ public static class CatchMenuUi
         WordButton("equationButton", "menu_balanceeqn", 2, RightX, WideButton, game.LoadEquationBalanceScene, title);
 
         // ---- panels and splash
-        var (settings, langButton, soundOn, soundOff) = SettingsPanel(e, ui);
-        var (list, names) = CompoundList(e, ui, table, Word, content);
+        // The settings panel and the compound list are hidden until asked for: they are built in the frames after the
+        // menu's, so a return to the menu brings it in in less time (see Engine.BuildsAfter). The settings panel
+        // reopens at once after a language change: then it is built with the menu.
+        void Settings()
+        {
+            var (settings, langButton, soundOn, soundOff) = SettingsPanel(e, ui);
+            ui.settingsPanel = settings;
+            ui.sfxButtonOn = soundOn;
+            ui.sfxButtonOff = soundOff;
+            ui.initSoundButtons();
+            game.langButton = langButton;
+        }
+        if (GameData.IS_LANG_CHANGED_FROM_SETTINGS) Settings();
+        else e.BuildsAfter(Settings);
+        var names = controller.Add(new HUDCompNamesScript { compData = compData });
+        LangDataChanger? localiser = null;
+        e.BuildsAfter(() =>
+        {
+            var (list, labels) = CompoundList(e, ui, table, (l, key) => localiser!.Also(l, key), content);
+            ui.compoundsPanel = list;
+            names.Show(labels);
+        });
         var (splashBG, splashTitle) = Splash(e);
         var address = AddressPanel(e, controller, ui);
         game.addressNotice = address;
 
-        ui.settingsPanel = settings;
-        ui.compoundsPanel = list;
-        ui.sfxButtonOn = soundOn;
-        ui.sfxButtonOff = soundOff;
-        controller.Add(new HUDCompNamesScript { hudTextArray = names, compData = compData });
-        LangDataChanger.AddTo(controller, [.. words]);
+        localiser = LangDataChanger.AddTo(controller, [.. words]);
         // The back key closes the open panel and does nothing else in that press; with none open it is the game's.
         BackKey.AddTo(controller)
             .Closes(howTo.card!, () => howTo.Close(goOn: false))
-            .Closes(list, ui.hideCompoundList)
-            .Closes(settings, ui.hideSettingsPanel)
+            .When(() => ui.compoundsPanel is { IsDestroyed: false, ActiveInHierarchy: true }, ui.hideCompoundList)
+            .When(() => ui.settingsPanel is { IsDestroyed: false, ActiveInHierarchy: true }, ui.hideSettingsPanel)
             .Closes(address.panel!, address.Hide)
             .Otherwise(game.OnBackKey);
 
@@ -99,7 +114,6 @@ public static class CatchMenuUi
         game.gameTitle = title;
         game.playButton = play;
         game.compoundsButton = compounds;
-        game.langButton = langButton;
         game.gameModeButton = mode.GameObject;
         game.gameModeButton2 = maker.GameObject;
         game.gameModeButtonCovalent = covalent.GameObject;
