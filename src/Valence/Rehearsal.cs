@@ -118,18 +118,30 @@ public sealed class Rehearsal
         GameScript.isSplashScreenShownOnce = true;
         GameScript.isMenuActive = true;
 
-        Visit(engine, SceneCatalog.MoleculeMaker);
-        Back(engine);
-        Visit(engine, SceneCatalog.Covalent);
+        // By the buttons the player will press, so what a press runs (the menu's and every game's way back) is
+        // compiled too; a button not found is visited round (the rehearsal then compiles less).
+        Visit(engine, SceneCatalog.Main);
+        Go(engine, "gameModeButton2", SceneCatalog.MoleculeMaker);
+        Go(engine, "backButton", SceneCatalog.Main);
+        Go(engine, "gameModeButtonCovalent", SceneCatalog.Covalent);
         Press(engine, "levelButton1");
         Settle(engine);
-        Back(engine);
-        Visit(engine, SceneCatalog.Equations);
+        Go(engine, "backButton", SceneCatalog.Main);
+        Go(engine, "equationButton", SceneCatalog.Equations);
         Press(engine, "levelButton1");
         Settle(engine);
-        Back(engine);
+        Go(engine, "backButton", SceneCatalog.Main);
         Press(engine, "playButton");
         Settle(engine);
+        Go(engine, "backButton", SceneCatalog.Main);
+    }
+
+    /// <summary>Presses a button that leads to a scene; where it does not (not found, or elsewhere), goes there all the same.</summary>
+    private void Go(Engine engine, string button, string scene)
+    {
+        int loads = engine.Scenes.LoadCount;
+        Press(engine, button);
+        if (engine.Scenes.LoadCount == loads || engine.Scenes.ActiveName != scene) Visit(engine, scene);
     }
 
     // Frames a game is played on once started: what comes up after its first moments runs too (the equation game's
@@ -147,8 +159,6 @@ public sealed class Rehearsal
         engine.Scenes.Load(scene);
         Frames(engine);
     }
-
-    private void Back(Engine engine) => Visit(engine, SceneCatalog.Main);
 
     /// <summary>Taps a button by its object's name and plays the frames after it; a card that opens is gone on from.</summary>
     private void Press(Engine engine, string name)

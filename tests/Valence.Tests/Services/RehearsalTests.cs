@@ -25,6 +25,11 @@ public sealed class RehearsalTests : IDisposable
         return line!;
     }
 
+    // The scenes a rehearsal builds, in order: the menu, and from it every game (a level screen's game is its scene
+    // again) and back.
+    private static readonly string[] Tour = [SceneCatalog.Main, SceneCatalog.MoleculeMaker, SceneCatalog.Main, SceneCatalog.Covalent,
+        SceneCatalog.Covalent, SceneCatalog.Main, SceneCatalog.Equations, SceneCatalog.Equations, SceneCatalog.Main, SceneCatalog.Main];
+
     [Fact]
     public void A_rehearsal_for_a_new_player_plays_every_game_and_leaves_their_files_log_and_run_as_they_were()
     {
@@ -50,11 +55,12 @@ public sealed class RehearsalTests : IDisposable
         var rehearsal = Rehearsal.Of(host.Engine, TestContent.Shipped);
         var line = Run(rehearsal);
 
-        // It went through every game and level screen, on from each card a new player gets, into the catch game.
-        Assert.Matches(@"^Rehearsal: 8 scenes built and 7 buttons pressed unseen in \d+ ms$", line);
-        Assert.Equal([SceneCatalog.MoleculeMaker, SceneCatalog.Main, SceneCatalog.Covalent, SceneCatalog.Covalent, SceneCatalog.Main,
-            SceneCatalog.Equations, SceneCatalog.Equations, SceneCatalog.Main], rehearsal.Built);
-        Assert.Equal(["howToOkButton", "levelButton1", "howToOkButton", "levelButton1", "howToOkButton", "playButton", "howToOkButton"], rehearsal.Pressed);
+        // It went through every game and level screen by the buttons a player presses, on from each card a new player
+        // gets, into the catch game and back.
+        Assert.Matches(@"^Rehearsal: 10 scenes built and 14 buttons pressed unseen in \d+ ms$", line);
+        Assert.Equal(Tour, rehearsal.Built);
+        Assert.Equal(["gameModeButton2", "howToOkButton", "backButton", "gameModeButtonCovalent", "levelButton1", "howToOkButton", "backButton",
+            "equationButton", "levelButton1", "howToOkButton", "backButton", "playButton", "howToOkButton", "backButton"], rehearsal.Pressed);
         Assert.Equal(0, rehearsal.Log.ErrorCount);
         Assert.Contains("currentLang is RUS", rehearsal.Log.Lines); // in the player's language
         Assert.Contains(rehearsal.Log.Lines, l => l.StartsWith("shuff moleculeOrder: ", StringComparison.Ordinal)); // the covalent game itself ran
@@ -85,8 +91,10 @@ public sealed class RehearsalTests : IDisposable
         host.Start(SceneCatalog.Main);
         host.Step();
         var rehearsal = Rehearsal.Of(host.Engine, TestContent.Shipped);
-        Assert.Matches(@"^Rehearsal: 8 scenes built and 3 buttons pressed unseen in \d+ ms$", Run(rehearsal));
-        Assert.Equal(["levelButton1", "levelButton1", "playButton"], rehearsal.Pressed);
+        Assert.Matches(@"^Rehearsal: 10 scenes built and 10 buttons pressed unseen in \d+ ms$", Run(rehearsal));
+        Assert.Equal(Tour, rehearsal.Built);
+        Assert.Equal(["gameModeButton2", "backButton", "gameModeButtonCovalent", "levelButton1", "backButton", "equationButton", "levelButton1",
+            "backButton", "playButton", "backButton"], rehearsal.Pressed);
         Assert.Equal(0, rehearsal.Log.ErrorCount);
     }
 
@@ -122,8 +130,10 @@ public sealed class RehearsalTests : IDisposable
         int lines = host.Log.TotalLines;
         var rehearsal = Rehearsal.Of(host.Engine, null!); // no content at all: every game's scene fails to build
         var line = Run(rehearsal);
-        Assert.Matches(@"^Rehearsal: 6 scenes built and 0 buttons pressed unseen in \d+ ms, no button levelButton1, levelButton1, playButton, " +
-                       @"\d+ fault\(s\), the first: engine/scene makemolecule build: NullReferenceException: [^\n]*\.$", line);
+        // No button to press anywhere: each scene is visited all the same.
+        Assert.Matches(@"^Rehearsal: 8 scenes built and 0 buttons pressed unseen in \d+ ms, no button gameModeButton2, backButton, " +
+                       @"gameModeButtonCovalent, levelButton1, backButton, equationButton, levelButton1, backButton, playButton, backButton, " +
+                       @"\d+ fault\(s\), the first: engine/scene DuzivAvadIzuvi build: NullReferenceException: [^\n]*\.$", line);
         Assert.True(rehearsal.Log.ErrorCount >= 6, string.Join("\n", rehearsal.Log.Lines));
         Assert.Equal(lines, host.Log.TotalLines);
         Assert.Same(host.Engine, GameServices.Engine); // the thread's own services ended with it

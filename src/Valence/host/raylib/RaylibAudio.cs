@@ -55,9 +55,23 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         public Sound Sound;
     }
 
+    // The interface's calls only check for a device and hand on to private methods: the warm-up compiles a method
+    // ahead with RuntimeHelpers.PrepareMethod, which under tiered compilation leaves a method reached through an
+    // interface slot uncompiled, and the first click of a run compiled Play in its frame (0.65 ms of the plain build's).
     public void Play(SoundSource source, SoundClip clip, float volume)
     {
-        if (!available) return;
+        if (available) PlayNow(source, clip, volume);
+    }
+
+    public void Stop(SoundSource source)
+    {
+        if (available) StopNow(source);
+    }
+
+    public bool IsPlaying(SoundSource source) => available && IsPlayingNow(source);
+
+    private void PlayNow(SoundSource source, SoundClip clip, float volume)
+    {
         var main = Load(clip);
         if (main.FrameCount == 0) return;
         if (!voices.TryGetValue(source, out var v))
@@ -78,13 +92,13 @@ internal sealed unsafe class RaylibAudio : IAudio, IDisposable
         plays++;
     }
 
-    public void Stop(SoundSource source)
+    private void StopNow(SoundSource source)
     {
-        if (available && voices.TryGetValue(source, out var v) && v.Clip != null) Raylib.StopSound(v.Sound);
+        if (voices.TryGetValue(source, out var v) && v.Clip != null) Raylib.StopSound(v.Sound);
     }
 
-    public bool IsPlaying(SoundSource source) =>
-        available && voices.TryGetValue(source, out var v) && v.Clip != null && Raylib.IsSoundPlaying(v.Sound);
+    private bool IsPlayingNow(SoundSource source) =>
+        voices.TryGetValue(source, out var v) && v.Clip != null && Raylib.IsSoundPlaying(v.Sound);
 
     private Sound Load(SoundClip clip)
     {
