@@ -73,7 +73,7 @@ public class CovalentGameScript : Component
     public Label moleculeNameText = null!;
     public int currentMoleID;
     public GameDialogScript infoDialog = null!;
-    public GameObject referencePanel = null!;
+    public GameObject? referencePanel;
     public Label checkButtonTxt = null!;
     public Label gameTimerText = null!;
     public float maxGameTime = 60;
@@ -352,14 +352,14 @@ public class CovalentGameScript : Component
     {
         sfxManager.PlaySFX(SoundManager.SFX_CLICK);
         isRefPanelShowing = true;
-        referencePanel.SetActive(true);
+        referencePanel?.SetActive(true);
     }
 
     public void HideRefPanel()
     {
         sfxManager.PlaySFX(SoundManager.SFX_CLICK);
         isRefPanelShowing = false;
-        referencePanel.SetActive(false);
+        referencePanel?.SetActive(false);
     }
 
     public void GoBackToMenuScreen()

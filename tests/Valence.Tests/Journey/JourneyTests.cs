@@ -105,7 +105,7 @@ public class JourneyTests
         {
             var lines = beside.Stop();
             Assert.True(lines.Count >= 2, $"only {lines.Count} rehearsal(s) ran beside the session");
-            Assert.All(lines, l => Assert.Matches(@"^Rehearsal: 8 scenes built and \d+ buttons pressed unseen in \d+ ms$", l));
+            Assert.All(lines, l => Assert.Matches(@"^Rehearsal: 10 scenes built and \d+ buttons pressed unseen in \d+ ms$", l));
         }
     }
 

@@ -147,7 +147,7 @@ public sealed class WindowTests : WindowRun
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var line = Assert.Single(LogLines, l => l.StartsWith(Rehearsal.LinePrefix, StringComparison.Ordinal));
-        Assert.Matches(@"^Rehearsal: 8 scenes built and 7 buttons pressed unseen in \d+ ms$", line);
+        Assert.Matches(@"^Rehearsal: 10 scenes built and 14 buttons pressed unseen in \d+ ms$", line);
         Assert.DoesNotContain(LogLines, l => l.StartsWith("error:", StringComparison.Ordinal));
         // Its cards were gone on from in its own copy of the progress: the player has still seen none.
         Assert.False(File.Exists(Path.Combine(dir, "progress.json")));

@@ -44,6 +44,10 @@ public static class CovalentScene
     /// <summary>The scene's background, top and bottom (its level screen has the same).</summary>
     public static readonly Color BackgroundTop = Color.FromHex("#0F2A3F"), BackgroundBottom = Color.FromHex("#1B5E6B");
 
+    // The element balls every atom is drawn with, made once per run (each level's game is a build of its own).
+    private static Picture[]? atomBalls;
+    private static Picture[] AtomBalls => atomBalls ??= [.. ElementFacts.Symbols.Select(symbol => ElementArt.AtomBall(symbol, AtomRadius))];
+
     public static void Build(Engine e, GameContent content, int? level = null)
     {
         Ui.Background(e, BackgroundTop, BackgroundBottom);
@@ -73,11 +77,7 @@ public static class CovalentScene
         // ---- the molecules, one node each, hidden until the controller shows them ----
         var moleculesContainer = e.Create("moleculesContainer");
         moleculesContainer.Position = new Vector3(FieldCentre, 0);
-        var ballPictures = new Picture[ElementFacts.Count];
-        for (int el = 0; el < ElementFacts.Count; el++)
-        {
-            ballPictures[el] = ElementArt.AtomBall(ElementFacts.Symbols[el], AtomRadius);
-        }
+        var ballPictures = AtomBalls;
         var ringPicture = new Picture("atomRing", new Vector2(1.5f, 1.5f), new RingShape(Vector2.Zero, AtomRadius + 0.06f, AtomRadius + 0.17f, RingColour));
         controller.moleculeKeys = [.. molecules.Select(m => ProgressStore.MoleculeItem(m.Formula))];
         var names = new string[molecules.Count];
@@ -148,8 +148,8 @@ public static class CovalentScene
             errorColor = Color.FromHex("#DC2626"),
         });
 
-        // ---- reference panel ----
-        var referencePanel = BuildReferencePanel(e, controller, molecules, lang);
+        // ---- reference panel: hidden until its button is pressed, so built in the frame after the scene's ----
+        e.BuildsAfter(() => controller.referencePanel = BuildReferencePanel(e, controller, molecules, lang));
 
         controller.activeLine = activeLine;
         controller.linesContainer = linesContainer;
@@ -160,7 +160,6 @@ public static class CovalentScene
         controller.moleculeNames = names;
         controller.moleculeNameText = nameText;
         controller.infoDialog = dialog;
-        controller.referencePanel = referencePanel;
         controller.checkButtonTxt = checkText;
         controller.gameTimerText = timerText;
         controller.tutorHand = hand;
@@ -175,7 +174,7 @@ public static class CovalentScene
         Ui.HelpButton(e, () => howTo.Open());
         BackKey.AddTo(controllerObject)
             .Closes(howTo.card!, () => howTo.Close(goOn: false))
-            .Closes(referencePanel, controller.HideRefPanel)
+            .When(() => controller.referencePanel is { IsDestroyed: false, ActiveInHierarchy: true }, controller.HideRefPanel)
             .Otherwise(controller.GoBackToMenuScreen);
     }
 
