@@ -33,9 +33,10 @@ public static class SceneSwitch
     ];
 
     private const int Frames = 1500;
-    // Frames from the press that count as the switch's: the press's own, and a first visit's entrance behind its
-    // backdrop and its fade (about twelve).
-    private const int Around = 16;
+    // The frames that count as the switch's: the press's own, a first visit's entrance behind its backdrop (frames that
+    // draw none of the scene's pictures), the first frame of the scene itself and its fade, and two more. The scene's
+    // own median is taken from ten frames after those to the next press.
+    private const int FadeFrames = 6, After = 2, SettleGap = 10;
 
     public static int Run(string[] args)
     {
@@ -65,6 +66,7 @@ public static class SceneSwitch
             var ratios = Trip.Select(_ => new List<double>()).ToArray();
             var worst = Trip.Select(_ => new List<double>()).ToArray();
             var floors = Trip.Select(_ => new List<double>()).ToArray();
+            var frames = Trip.Select(_ => new List<double>()).ToArray();
             for (int r = 0; r < runs; r++)
             {
                 // Each run starts as the same returning player: fresh settings, and progress (beside them) with every card seen.
@@ -80,26 +82,33 @@ public static class SceneSwitch
                     throw new InvalidOperationException($"the trip went astray: {missed}");
                 var lines = File.ReadAllLines(times);
                 var ms = lines.Select(l => double.Parse(l.Split(' ')[1], CultureInfo.InvariantCulture)).ToArray();
+                // Pictures drawn from bakes and drawn filtered: none while an entrance shows only the backdrop.
+                var drawn = lines.Select(l => l.Split(' ') is var c ? int.Parse(c[5], CultureInfo.InvariantCulture) + int.Parse(c[6], CultureInfo.InvariantCulture) : 0).ToArray();
                 foreach (var t in Trip)
                     if (lines[t.Frame + 1].Split(' ')[^1] != t.Scene) // a trip gone astray (a button renamed, a card in the way) measures nothing
                         throw new InvalidOperationException($"after \"{t.What}\" at frame {t.Frame} the game shows {lines[t.Frame + 1].Split(' ')[^1]}, not {t.Scene}");
                 for (int t = 0; t < Trip.Length; t++)
                 {
-                    // The press is read in frame Frame's update; that frame and the next few carry the switch.
-                    int press = Trip[t].Frame;
-                    double peak = ms.Skip(press - 1).Take(Around).Max();
+                    // The press is read in frame Frame's update (ms[Frame - 1]); a load follows at that frame's end.
+                    int from = Trip[t].Frame - 1;
                     int end = t + 1 < Trip.Length ? Trip[t + 1].Frame - 1 : ms.Length;
-                    double floor = Stats.Median(ms.Skip(press + 20).Take(end - press - 20));
+                    int shown = from + 1;
+                    while (shown < end && drawn[shown] == 0) shown++;
+                    int to = Math.Min(shown + FadeFrames + After, end - SettleGap - 20);
+                    double peak = ms[from..(to + 1)].Max();
+                    frames[t].Add(to + 1 - from);
+                    double floor = Stats.Median(ms[(to + SettleGap)..end]);
                     ratios[t].Add(peak / floor);
                     worst[t].Add(peak);
                     floors[t].Add(floor);
                 }
             }
-            Console.WriteLine($"Frames around scene switches, {runs} runs, configuration {config}: the longest of {Around} frames from the press against the median frame after it");
-            Console.WriteLine("| switch | longest ms (median, min-max) | scene's median ms | ratio (median, min-max) |");
-            Console.WriteLine("|---|---:|---:|---:|");
+            Console.WriteLine($"Frames of scene switches, {runs} runs, configuration {config}: the longest frame from the press to {After} frames after " +
+                              "the new scene's fade, against the median frame of the scene after it");
+            Console.WriteLine("| switch | frames | longest ms (median, min-max) | scene's median ms | ratio (median, min-max) |");
+            Console.WriteLine("|---|---:|---:|---:|---:|");
             for (int t = 0; t < Trip.Length; t++)
-                Console.WriteLine($"| {Trip[t].What} | {Stats.Median(worst[t]):0.0} ({worst[t].Min():0.0}-{worst[t].Max():0.0}) | {Stats.Median(floors[t]):0.0} | " +
+                Console.WriteLine($"| {Trip[t].What} | {Stats.Median(frames[t]):0} | {Stats.Median(worst[t]):0.0} ({worst[t].Min():0.0}-{worst[t].Max():0.0}) | {Stats.Median(floors[t]):0.0} | " +
                                   $"{Stats.Median(ratios[t]):0.00} ({ratios[t].Min():0.00}-{ratios[t].Max():0.00}) |");
             return 0;
         }
