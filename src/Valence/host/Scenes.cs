@@ -77,12 +77,16 @@ public sealed class SceneManager
 
     public bool LoadPending => pending >= 0;
 
-    /// <summary>Loads a scene at once (start-up and tests; inside a frame use <see cref="Load(string)"/>).</summary>
-    public void LoadNow(string name)
+    /// <summary>
+    /// Loads a scene at once (start-up and tests; inside a frame use <see cref="Load(string)"/>), with the parts it
+    /// builds after its load (<see cref="Engine.BuildsAfter"/>) built too, unless <paramref name="partsLater"/>: then
+    /// they come in the frames after, as after a load in a frame.
+    /// </summary>
+    public void LoadNow(string name, bool partsLater = false)
     {
         Load(name);
         ProcessPendingLoad();
-        engine.BuildRest();
+        if (!partsLater) engine.BuildRest();
     }
 
     internal void ProcessPendingLoad()

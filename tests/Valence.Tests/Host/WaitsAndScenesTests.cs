@@ -97,6 +97,13 @@ public class WaitsAndScenesTests
         Assert.Null(host.Engine.Find("a"));
         host.Start("parts");
         Assert.Equal(["a", "b", "c"], built);
+
+        // The window's start loads at once but leaves the parts to the frames after its first.
+        built.Clear();
+        host.Engine.Scenes.LoadNow("parts", partsLater: true);
+        Assert.Equal(4, host.Engine.PartsToBuild);
+        host.Step();
+        Assert.Equal(["a"], built);
     }
 
     [Fact]

@@ -223,7 +223,7 @@ public static class DesktopHost
         var prepared = new Task(() =>
         {
             options.Prepare?.Invoke(engine);
-            engine.Scenes.LoadNow(options.Scene);
+            engine.Scenes.LoadNow(options.Scene, partsLater: true); // what the first frame does not show comes after it
             player?.Apply(1, engine);
             options.Fuzz?.Apply(engine);
             engine.Step(options.FixedDelta ?? 1f / 60f);
