@@ -6,8 +6,9 @@ namespace Valence.Bench;
 /// <summary>
 /// Frames around scene switches in the real window: the game is driven by a script from the menu to each game and
 /// back (first visits, then second ones), with a fixed step so frames run as fast as they can be made, and writes each
-/// frame's wall time (VALENCE_FRAME_TIMES). For every switch the longest of the frames around it is set against the
-/// median frame of the scene switched to (its own floor, in the same run); the goal is at most 2x.
+/// frame's wall time (VALENCE_FRAME_TIMES). For every switch the longest of its frames (from the press through the
+/// new scene's entrance and fade) is set against the median frame of the scene switched to (its own floor, in the same
+/// run); the goal is at most 2x.
 /// Usage: Valence.Bench switch [--runs N] [--game Valence.dll|Valence] [--release]   (needs a display; use xvfb-run -a where there is none)
 /// --release: publishes the game the way the release is built (self-contained, trimmed, compiled ahead) and times that
 /// instead of this checkout's build.
