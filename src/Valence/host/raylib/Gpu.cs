@@ -50,9 +50,16 @@ internal static class Gpu
     /// A texture of its own with what a render target holds, copied by the GL (a framebuffer blit, no read back); by
     /// reading it back where a framebuffer will not take the copy. A texture with id 0 if neither could be made.
     /// </summary>
-    public static unsafe Texture2D CopyOut(RenderTexture2D source)
+    public static Texture2D CopyOut(RenderTexture2D source) => CopyOut(source, 0, 0, source.Texture.Width, source.Texture.Height);
+
+    /// <summary>
+    /// As <see cref="CopyOut(RenderTexture2D)"/>, the part of the render target at (<paramref name="x"/>,
+    /// <paramref name="y"/>) from its top left (as it was drawn into), <paramref name="w"/> x <paramref name="h"/>.
+    /// </summary>
+    public static unsafe Texture2D CopyOut(RenderTexture2D source, int x, int y, int w, int h)
     {
-        int w = source.Texture.Width, h = source.Texture.Height;
+        // The framebuffer's rows go up from its foot: the part drawn at y from the top starts this far up.
+        int fromFoot = source.Texture.Height - y - h;
         Rlgl.DrawRenderBatchActive();
         var copy = new Texture2D
         {
@@ -69,7 +76,7 @@ internal static class Gpu
             {
                 Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
                 Rlgl.BindFramebuffer(DrawFramebuffer, to);
-                BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+                BlitFramebuffer(x, fromFoot, x + w, fromFoot + h, 0, 0, w, h, ColorBufferBit);
             }
             Rlgl.DisableFramebuffer(); // binds the window's framebuffer for both
             Rlgl.UnloadFramebuffer(to); // (the texture attached stays: only a depth attachment goes with it)
@@ -78,6 +85,7 @@ internal static class Gpu
         Release(copy);
         var image = Raylib.LoadImageFromTexture(source.Texture);
         if (image.Data == null) return default;
+        if (w != image.Width || h != image.Height) Raylib.ImageCrop(ref image, new Rectangle(x, fromFoot, w, h)); // its rows as the framebuffer's
         copy = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         return copy;

@@ -350,13 +350,10 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         bakePixels = 0;
         try { engine.Draw(this); }
         finally { counting = false; }
-        int made = 0;
-        foreach (var (pt, at) in bakes)
-            if (pt.Target.Id != 0)
-            {
-                Bake(pt, at);
-                made++;
-            }
+        for (int i = bakes.Count - 1; i >= 0; i--)
+            if (bakes[i].Pt.Target.Id == 0) bakes.RemoveAt(i);
+        int made = bakes.Count;
+        if (made > 0) BakeAll(bakes);
         bakes.Clear();
         return made;
     }
@@ -722,39 +719,88 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         bakePixels += aw * ah;
     }
 
-    /// <summary>Resamples a picture's texture onto the pixel grid where it lands (outside any pass of the screen).</summary>
-    private void Bake(PictureTexture pt, Landing at)
+    /// <summary>
+    /// Resamples the pictures' textures onto the pixel grid where they land (outside any pass of the screen), all into
+    /// one sheet: each render target drawn into costs the software GL a pass of its own, whatever its size.
+    /// </summary>
+    private void BakeAll(List<(PictureTexture Pt, Landing At)> list)
     {
-        var tex = pt.Target.Texture;
-        int fullW = (int)MathF.Ceiling(at.Fx + at.W), fullH = (int)MathF.Ceiling(at.Fy + at.H);
-        // A sliced picture's bake is sliced too, along the run of alike pixels its stretched piece covers.
-        var bakedX = PictureSlices.ForBake(pt.SliceX, at.W / (tex.Width + pt.SliceX.Removed), at.Fx, at.W, at.FlipX);
-        var bakedY = PictureSlices.ForBake(pt.SliceY, at.H / (tex.Height + pt.SliceY.Removed), at.Fy, at.H, at.FlipY);
-        (pt.BakingAt, pt.BakingX, pt.BakingY, pt.BakingVersion, pt.BakingFrame) = (at, bakedX, bakedY, pt.Version, cached.Frame);
-        pt.BakePending = true;
-        pendingBakes.Add(pt);
+        var sizes = new (int W, int H, SliceAxis X, SliceAxis Y)[list.Count];
+        int widest = 0;
+        for (int k = 0; k < list.Count; k++)
+        {
+            var (pt, at) = list[k];
+            var tex = pt.Target.Texture;
+            int fullW = (int)MathF.Ceiling(at.Fx + at.W), fullH = (int)MathF.Ceiling(at.Fy + at.H);
+            // A sliced picture's bake is sliced too, along the run of alike pixels its stretched piece covers.
+            var bakedX = PictureSlices.ForBake(pt.SliceX, at.W / (tex.Width + pt.SliceX.Removed), at.Fx, at.W, at.FlipX);
+            var bakedY = PictureSlices.ForBake(pt.SliceY, at.H / (tex.Height + pt.SliceY.Removed), at.Fy, at.H, at.FlipY);
+            (pt.BakingAt, pt.BakingX, pt.BakingY, pt.BakingVersion, pt.BakingFrame) = (at, bakedX, bakedY, pt.Version, cached.Frame);
+            pt.BakePending = true;
+            pendingBakes.Add(pt);
+            sizes[k] = (fullW - bakedX.Removed, fullH - bakedY.Removed, bakedX, bakedY);
+            widest = Math.Max(widest, sizes[k].W);
+        }
         if (!Baking) return; // (the schedule alone)
-        int bw = fullW - bakedX.Removed, bh = fullH - bakedY.Removed;
-        long before = pt.Bytes;
-        pt.BakeTarget = Gpu.LoadColorTarget(bw, bh);
-        cached.Resized(before, pt.Bytes);
-        Raylib.BeginTextureMode(pt.BakeTarget);
+        Bakes += list.Count;
+        BakedSinceLoad += list.Count;
+
+        // Shelves, left to right, a gap between bakes; as wide as the widest bake or the screen, whichever is wider.
+        const int gap = 2;
+        int sheetW = Math.Max(widest, Camera.ScreenWidth), x = 0, y = 0, rowH = 0, usedW = 0;
+        var places = new (int X, int Y)[list.Count];
+        for (int k = 0; k < list.Count; k++)
+        {
+            if (x > 0 && x + sizes[k].W > sheetW) { x = 0; y += rowH + gap; rowH = 0; }
+            places[k] = (x, y);
+            usedW = Math.Max(usedW, x + sizes[k].W);
+            x += sizes[k].W + gap;
+            rowH = Math.Max(rowH, sizes[k].H);
+        }
+        var sheet = new BakeSheet { Target = Gpu.LoadColorTarget(usedW, y + rowH), Users = list.Count };
+        for (int k = 0; k < list.Count; k++)
+        {
+            var pt = list[k].Pt;
+            long before = pt.Bytes;
+            (pt.Sheet, pt.SheetX, pt.SheetY, pt.SheetW, pt.SheetH) = (sheet, places[k].X, places[k].Y, sizes[k].W, sizes[k].H);
+            cached.Resized(before, pt.Bytes);
+        }
+        Raylib.BeginTextureMode(sheet.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
         UsePremultiplied(); // over clear: the filtered texels themselves
-        for (int j = 0; j < pt.SliceY.Pieces; j++)
-            for (int i = 0; i < pt.SliceX.Pieces; i++)
-            {
-                var (src, x0, y0, x1, y1) = PictureSlices.Piece(tex.Width, tex.Height, pt.SliceX, pt.SliceY, at.W, at.H, at.FlipX, at.FlipY, i, j);
-                float left = bakedX.Shrink(at.Fx + x0), right = bakedX.Shrink(at.Fx + x1);
-                float top = bakedY.Shrink(at.Fy + y0), bottom = bakedY.Shrink(at.Fy + y1);
-                Raylib.DrawTexturePro(tex, src, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0, RlColor.White);
-            }
+        for (int k = 0; k < list.Count; k++)
+        {
+            var (pt, at) = list[k];
+            var tex = pt.Target.Texture;
+            var (_, _, bakedX, bakedY) = sizes[k];
+            var (ox, oy) = places[k];
+            for (int j = 0; j < pt.SliceY.Pieces; j++)
+                for (int i = 0; i < pt.SliceX.Pieces; i++)
+                {
+                    var (src, x0, y0, x1, y1) = PictureSlices.Piece(tex.Width, tex.Height, pt.SliceX, pt.SliceY, at.W, at.H, at.FlipX, at.FlipY, i, j);
+                    float left = bakedX.Shrink(at.Fx + x0), right = bakedX.Shrink(at.Fx + x1);
+                    float top = bakedY.Shrink(at.Fy + y0), bottom = bakedY.Shrink(at.Fy + y1);
+                    Raylib.DrawTexturePro(tex, src, new Rectangle(ox + left, oy + top, right - left, bottom - top), Vector2.Zero, 0, RlColor.White);
+                }
+        }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         blend = Blend.None;
-        Bakes++;
-        BakedSinceLoad++;
+    }
+
+    /// <summary>The render target a frame's bakes are drawn into, until the last of them is copied out or let go.</summary>
+    private sealed class BakeSheet
+    {
+        public RenderTexture2D Target;
+        public int Users;
+    }
+
+    /// <summary>A picture's part of its bake sheet is done with (copied out, or the picture let go of).</summary>
+    private void LeaveSheet(PictureTexture pt)
+    {
+        if (pt.Sheet is { } sheet && --sheet.Users == 0) Retire(sheet.Target);
+        pt.Sheet = null;
     }
 
     /// <summary>Frames from a bake's drawing to its copy: by then the software GL has drawn it, and the copy waits for nothing.</summary>
@@ -783,9 +829,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 continue;
             }
             long before = pt.Bytes;
-            var copy = pt.BakeTarget.Id == 0 ? default : Gpu.CopyOut(pt.BakeTarget);
-            Retire(pt.BakeTarget);
-            pt.BakeTarget = default;
+            var copy = pt.Sheet == null ? default : Gpu.CopyOut(pt.Sheet.Target, pt.SheetX, pt.SheetY, pt.SheetW, pt.SheetH);
+            LeaveSheet(pt);
             pt.BakePending = false;
             Retire(pt.Baked);
             pt.Baked = copy;
@@ -905,8 +950,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public Vector2 Extent;
         /// <summary>The texture resampled onto the screen's pixel grid where it was last seen standing (see <see cref="Bake"/>).</summary>
         public Texture2D Baked;
-        /// <summary>The render target a bake is drawn into, until it is copied out (see <see cref="CopyOutBakes"/>), and where for.</summary>
-        public RenderTexture2D BakeTarget;
+        /// <summary>The sheet a bake is drawn into, until it is copied out (see <see cref="CopyOutBakes"/>), and where on it.</summary>
+        public BakeSheet? Sheet;
+        public int SheetX, SheetY, SheetW, SheetH;
         /// <summary>A bake is on its way (drawn, not yet copied out); it has one for <see cref="BakedAt"/> (its texture made unless baking is off).</summary>
         public bool BakePending, HasBake;
         public Landing BakingAt;
@@ -921,7 +967,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
         public override long Bytes => (Target.Id == 0 ? 0 : 4L * Target.Texture.Width * Target.Texture.Height) +
                                       (Baked.Id == 0 ? 0 : 4L * Baked.Width * Baked.Height) +
-                                      (BakeTarget.Id == 0 ? 0 : 4L * BakeTarget.Texture.Width * BakeTarget.Texture.Height);
+                                      (Sheet == null ? 0 : 4L * SheetW * SheetH);
 
         public override void Release()
         {
@@ -929,8 +975,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             if (!Owner.Keep(this)) Owner.Retire(Target);
             Owner.Retire(Baked);
             Baked = default;
-            Owner.Retire(BakeTarget);
-            BakeTarget = default;
+            Owner.LeaveSheet(this);
             BakePending = HasBake = false;
             Target = default;
             if (ReferenceEquals(Picture.BackendCache, this)) Picture.BackendCache = null;
