@@ -325,11 +325,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     {
         bakesDue = false;
         if (!onGrid) return 0;
-        (standNeeded, bakeRoom, bakePixelRoom) = (EntranceStandFrames, room, EntranceBakePixels);
+        (standNeeded, bakeRoom, bakePixelRoom, sheetBakes) = (EntranceStandFrames, room, EntranceBakePixels, true);
         try { return CountingPass(engine); }
         finally
         {
-            (standNeeded, bakeRoom, bakePixelRoom) = (StandFrames, BakesPerFrame, BakePixelsPerFrame);
+            (standNeeded, bakeRoom, bakePixelRoom, sheetBakes) = (StandFrames, BakesPerFrame, BakePixelsPerFrame, false);
             seen.Clear();
         }
     }
@@ -744,12 +744,24 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         if (!Baking) return; // (the schedule alone)
         Bakes += list.Count;
         BakedSinceLoad += list.Count;
+        if (sheetBakes) DrawSheet(list, sizes, 0, list.Count, Math.Max(widest, Camera.ScreenWidth));
+        else
+            for (int k = 0; k < list.Count; k++) DrawSheet(list, sizes, k, k + 1, sizes[k].W);
+    }
 
-        // Shelves, left to right, a gap between bakes; as wide as the widest bake or the screen, whichever is wider.
+    // Whether the bakes of this pass share one sheet: in an entrance, whose frames bake several at once; at rest each
+    // has a target of its own (the catch game at rest drew a tenth slower from bakes copied out of shared sheets, for a
+    // reason not found).
+    private bool sheetBakes;
+
+    /// <summary>Packs bakes <paramref name="from"/> to <paramref name="to"/> into one sheet in shelves and draws them there.</summary>
+    private void DrawSheet(List<(PictureTexture Pt, Landing At)> list, (int W, int H, SliceAxis X, SliceAxis Y)[] sizes, int from, int to, int sheetW)
+    {
+        // Shelves, left to right, a gap between bakes.
         const int gap = 2;
-        int sheetW = Math.Max(widest, Camera.ScreenWidth), x = 0, y = 0, rowH = 0, usedW = 0;
+        int x = 0, y = 0, rowH = 0, usedW = 0;
         var places = new (int X, int Y)[list.Count];
-        for (int k = 0; k < list.Count; k++)
+        for (int k = from; k < to; k++)
         {
             if (x > 0 && x + sizes[k].W > sheetW) { x = 0; y += rowH + gap; rowH = 0; }
             places[k] = (x, y);
@@ -757,8 +769,8 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             x += sizes[k].W + gap;
             rowH = Math.Max(rowH, sizes[k].H);
         }
-        var sheet = new BakeSheet { Target = Gpu.LoadColorTarget(usedW, y + rowH), Users = list.Count };
-        for (int k = 0; k < list.Count; k++)
+        var sheet = new BakeSheet { Target = Gpu.LoadColorTarget(usedW, y + rowH), Users = to - from };
+        for (int k = from; k < to; k++)
         {
             var pt = list[k].Pt;
             long before = pt.Bytes;
@@ -769,7 +781,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
         UsePremultiplied(); // over clear: the filtered texels themselves
-        for (int k = 0; k < list.Count; k++)
+        for (int k = from; k < to; k++)
         {
             var (pt, at) = list[k];
             var tex = pt.Target.Texture;
