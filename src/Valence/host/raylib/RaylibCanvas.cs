@@ -720,8 +720,9 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     }
 
     /// <summary>
-    /// Resamples the pictures' textures onto the pixel grid where they land (outside any pass of the screen), all into
-    /// one sheet: each render target drawn into costs the software GL a pass of its own, whatever its size.
+    /// Resamples the pictures' textures onto the pixel grid where they land (outside any pass of the screen): in an
+    /// entrance all into one sheet, since each render target drawn into costs the software GL a pass of its own,
+    /// whatever its size; at rest each into a target of its own (see <see cref="sheetBakes"/>).
     /// </summary>
     private void BakeAll(List<(PictureTexture Pt, Landing At)> list)
     {
@@ -960,7 +961,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         public int Version = -1;
         /// <summary>The world size the texture covers (see <see cref="TextureExtent"/>).</summary>
         public Vector2 Extent;
-        /// <summary>The texture resampled onto the screen's pixel grid where it was last seen standing (see <see cref="Bake"/>).</summary>
+        /// <summary>The texture resampled onto the screen's pixel grid where it was last seen standing (see <see cref="BakeAll"/>).</summary>
         public Texture2D Baked;
         /// <summary>The sheet a bake is drawn into, until it is copied out (see <see cref="CopyOutBakes"/>), and where on it.</summary>
         public BakeSheet? Sheet;
