@@ -202,21 +202,14 @@ public static class MenuArt
     /// </summary>
     public static Picture CompoundCard(CompoundEntry c, Vector2 size)
     {
-        var made = Cards.GetValue(c, static _ => new CardsOf());
-        lock (made)
-        {
-            if (!made.BySize.TryGetValue(size, out var card)) made.BySize.Add(size, card = NewCompoundCard(c, size));
-            return card;
-        }
+        if (Cards.TryGetValue(c, out var card) && card.Size == size) return card;
+        card = NewCompoundCard(c, size);
+        Cards.AddOrUpdate(c, card);
+        return card;
     }
 
-    // Per compound (weakly: a table loaded for a test goes with its entries), by size.
-    private sealed class CardsOf
-    {
-        public readonly Dictionary<Vector2, Picture> BySize = new(1);
-    }
-
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CompoundEntry, CardsOf> Cards = new();
+    // By compound, weakly: a table loaded for a test goes with its entries.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<CompoundEntry, Picture> Cards = new();
 
     private static Picture NewCompoundCard(CompoundEntry c, Vector2 size)
     {

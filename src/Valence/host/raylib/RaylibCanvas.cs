@@ -761,11 +761,11 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         // Shelves, left to right, a gap between bakes.
         const int gap = 2;
         int x = 0, y = 0, rowH = 0, usedW = 0;
-        var places = new (int X, int Y)[list.Count];
+        var places = new (int X, int Y)[to - from];
         for (int k = from; k < to; k++)
         {
             if (x > 0 && x + sizes[k].W > sheetW) { x = 0; y += rowH + gap; rowH = 0; }
-            places[k] = (x, y);
+            places[k - from] = (x, y);
             usedW = Math.Max(usedW, x + sizes[k].W);
             x += sizes[k].W + gap;
             rowH = Math.Max(rowH, sizes[k].H);
@@ -775,7 +775,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         {
             var pt = list[k].Pt;
             long before = pt.Bytes;
-            (pt.Sheet, pt.SheetX, pt.SheetY, pt.SheetW, pt.SheetH) = (sheet, places[k].X, places[k].Y, sizes[k].W, sizes[k].H);
+            (pt.Sheet, pt.SheetX, pt.SheetY, pt.SheetW, pt.SheetH) = (sheet, places[k - from].X, places[k - from].Y, sizes[k].W, sizes[k].H);
             cached.Resized(before, pt.Bytes);
         }
         Raylib.BeginTextureMode(sheet.Target);
@@ -787,7 +787,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             var (pt, at) = list[k];
             var tex = pt.Target.Texture;
             var (_, _, bakedX, bakedY) = sizes[k];
-            var (ox, oy) = places[k];
+            var (ox, oy) = places[k - from];
             for (int j = 0; j < pt.SliceY.Pieces; j++)
                 for (int i = 0; i < pt.SliceX.Pieces; i++)
                 {
