@@ -102,15 +102,10 @@ public partial class GameScript : Component
 
     protected override void Start()
     {
-        Show(gameTimerText, false);
         gameTimer = maxGameTime;
         soundManager = GetComponent<SoundManager>();
         score = GetComponent<ScoreKeeper>();
-        Show(flaskMoveHandler, false);
-        setEnableSpawners(false);
-        if (makeCompoundTxt != null) makeCompoundTxt.Text = "";
-        if (numCompoundTxt != null) numCompoundTxt.Text = "";
-        Show(restartButton, false);
+        SetUpForMenu();
         if (isSplashScreenShownOnce)
         {
             Show(splashBG, false);
@@ -119,10 +114,25 @@ public partial class GameScript : Component
         initRapidModeElements();
     }
 
+    /// <summary>
+    /// Puts the game's own parts as the menu shows them (clock, flask and restart button hidden, dispensers still,
+    /// counters empty): at the start, and again for each part the scene builds after its load, once it is there.
+    /// </summary>
+    public void SetUpForMenu()
+    {
+        Show(gameTimerText, false);
+        Show(flaskMoveHandler, false);
+        setEnableSpawners(false);
+        if (makeCompoundTxt != null) makeCompoundTxt.Text = "";
+        if (numCompoundTxt != null) numCompoundTxt.Text = "";
+        Show(restartButton, false);
+    }
+
     // ---- operations for the scene's controls ----
 
     public void StartGame()
     {
+        Engine.BuildRest(); // a game needs its field: what the scene left for later is built now if it is not yet
         Show(backButton, true);
         Show(playHelpButton, true);
         Show(langButton, false);

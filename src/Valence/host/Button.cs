@@ -49,7 +49,7 @@ public class Button : Component
         }
     }
 
-    internal (int Layer, int Order, int Seq) DrawKey
+    internal (int Layer, int Order, long Seq) DrawKey
     {
         get
         {
@@ -90,7 +90,7 @@ internal static class Buttons
         var input = engine.Input;
         var p = input.PointerWorld;
         Button? top = null;
-        (int, int, int) topKey = default;
+        (int, int, long) topKey = default;
         foreach (var b in engine.ButtonsList)
         {
             b.IsHovered = false;

@@ -26,7 +26,7 @@ public abstract class Component
     internal bool Started;
     internal bool EnabledCalled;
     internal bool Destroyed;
-    internal int Sequence;
+    internal long Sequence;
     internal readonly bool HasUpdate;
     internal readonly bool HasLateUpdate;
 

@@ -35,7 +35,7 @@ public sealed class Engine
     private readonly List<Focusable> focusables = new();
     private Component[] snapshot = new Component[64];
     private int buildDepth;
-    private int nextSequence;
+    private long nextSequence;
     private bool inFrame;
 
     public Engine(EngineOptions? options = null)
@@ -121,7 +121,7 @@ public sealed class Engine
         var go = new GameObject(this, name) { Sequence = nextSequence++ };
         ObjectCount++;
         if (parent != null) go.SetParent(parent);
-        else { roots.Add(go); go.InRoots = true; }
+        else { InOrder(roots, go); go.InRoots = true; }
         return go;
     }
 
@@ -239,18 +239,34 @@ public sealed class Engine
 
     public bool IsBuilding => buildDepth > 0;
 
-    private readonly List<Action> builtAfter = new();
+    private readonly List<(Action Part, long At)> builtAfter = new();
     private int builtAfterNext;
+
+    /// <summary>
+    /// The places in the order of objects and components kept for a part built after its scene's load: the part's
+    /// own take the places they would have had built with the scene, so it draws, updates and is found in the same
+    /// order either way.
+    /// </summary>
+    private const long PartPlaces = 1L << 24;
+
+    /// <summary>While a part built after its load is being built: what it makes goes in its lists at its place, not at their end.</summary>
+    internal bool Placing { get; private set; }
 
     /// <summary>
     /// Builds a part of the scene being built in a frame after its load instead of in it: what is out of sight when the
     /// scene opens (a panel a press opens), so the frame that brings the scene in does less. The parts are built in
     /// order, one at the start of each frame after the load, and all that are left at once before a frame with a
     /// press, a key, a character or a turn of the wheel to handle (or at <see cref="BuildRest"/>), so nothing a player
-    /// can reach is missing when they reach for it. A part that fails is reported and the rest are built. A load drops
-    /// the parts its scene had not built yet.
+    /// can reach is missing when they reach for it. What a part makes takes its place among the scene's objects as if
+    /// it had been made here: it is drawn, updated and found in the same order as if the scene had built it at once.
+    /// A part that fails is reported and the rest are built. A load drops the parts its scene had not built yet.
     /// </summary>
-    public void BuildsAfter(Action part) => builtAfter.Add(part);
+    public void BuildsAfter(Action part)
+    {
+        if (Placing) { builtAfter.Add((part, -1)); return; } // a part's own part is made after everything
+        builtAfter.Add((part, nextSequence));
+        nextSequence += PartPlaces;
+    }
 
     /// <summary>Parts of the scene still to be built (see <see cref="BuildsAfter"/>).</summary>
     public int PartsToBuild => builtAfter.Count - builtAfterNext;
@@ -262,24 +278,47 @@ public sealed class Engine
     {
         for (int built = 0; built < most && builtAfterNext < builtAfter.Count; built++)
         {
-            var part = builtAfter[builtAfterNext++];
+            var (part, at) = builtAfter[builtAfterNext++];
+            long resume = nextSequence;
+            if (at >= 0) (nextSequence, Placing) = (at, true);
             BeginBuild();
             try { part(); }
             catch (Exception e) { ReportFault((GameObject?)null, $"scene {Scenes.ActiveName} build", e); }
-            finally { EndBuild(); }
+            finally
+            {
+                EndBuild();
+                if (at >= 0) (nextSequence, Placing) = (resume, false);
+            }
         }
         if (builtAfterNext < builtAfter.Count) return;
         builtAfter.Clear();
         builtAfterNext = 0;
     }
 
+    /// <summary>Adds to a list kept in the order things were made: at its end, or while <see cref="Placing"/> a part, at its place.</summary>
+    internal void InOrder(List<GameObject> list, GameObject item)
+    {
+        int i = list.Count;
+        if (Placing)
+            while (i > 0 && list[i - 1].Sequence > item.Sequence) i--;
+        list.Insert(i, item);
+    }
+
+    private void InOrder<T>(List<T> list, T item) where T : Component
+    {
+        int i = list.Count;
+        if (Placing)
+            while (i > 0 && list[i - 1].Sequence > item.Sequence) i--;
+        list.Insert(i, item);
+    }
+
     internal void ComponentAdded(Component c)
     {
         c.Sequence = nextSequence++;
-        components.Add(c);
-        if (c is Renderer r) renderers.Add(r);
-        if (c is Button b) buttons.Add(b);
-        if (c is Focusable f) focusables.Add(f);
+        InOrder(components, c);
+        if (c is Renderer r) InOrder(renderers, r);
+        if (c is Button b) InOrder(buttons, b);
+        if (c is Focusable f) InOrder(focusables, f);
         if (buildDepth > 0) pendingAwake.Add(c);
         else if (c.GameObject.ActiveInHierarchy) Wake(c);
     }

@@ -284,14 +284,14 @@ public sealed class KeyboardFocus
         SortReadingOrder();
     }
 
-    private static (int, int, int) KeyOf(Component c)
+    private static (int, int, long) KeyOf(Component c)
     {
         var r = c.GameObject.GetComponent<Renderer>();
         return r == null ? (Layers.Ui, 0, c.Sequence) : (r.Layer, r.Order, r.Sequence);
     }
 
     /// <summary>Whether a shown button drawn above the control takes presses at its centre (a panel's veil, a dialog).</summary>
-    private static bool Covered(List<Button> buttons, Button? self, Vector2 p, (int, int, int) key)
+    private static bool Covered(List<Button> buttons, Button? self, Vector2 p, (int, int, long) key)
     {
         foreach (var o in buttons)
         {

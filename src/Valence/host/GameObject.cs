@@ -33,7 +33,7 @@ public sealed class GameObject
     internal bool PendingDestroy;
     internal bool KeptAcrossLoads;
     internal bool InRoots;
-    internal int Sequence;
+    internal long Sequence;
 
     /// <summary>Press feedback of a button: drawing only, children included (the transform is untouched).</summary>
     internal float FeedbackScale = 1f;
@@ -75,7 +75,7 @@ public sealed class GameObject
         var old = Parent;
         old?.children.Remove(this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent != null) Engine.InOrder(parent.children, this);
         Engine.ParentChanged(this, old);
         if (keepWorldPosition) Position = world;
         bool isActive = ActiveInHierarchy;

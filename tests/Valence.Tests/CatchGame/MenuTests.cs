@@ -293,8 +293,8 @@ public class CompoundListTests
         var host = MenuRun.AtMenu(s => s.SetInt(UIScript.SFX_PREF_ID, 0));
         host.Engine.Scenes.Reload(); // as the way back from a game loads it: in a frame
         host.Step();
-        Assert.Equal(2, host.Engine.PartsToBuild);
-        Assert.Null(host.Engine.Find("compoundsPanel"));
+        Assert.True(host.Engine.PartsToBuild > 0);
+        Assert.All(["compoundsPanel", "settingsPanel", "playField", "flaskMoveHandler", "restartButton", "formulaPanel"], n => Assert.Null(host.Engine.Find(n)));
 
         // The very next frame's press builds them first, and opens the list as always, its names written.
         host.Click("compoundsButton");
@@ -313,6 +313,36 @@ public class CompoundListTests
         host.PressKey(Key.Escape);
         Assert.False(host.Active("settingsPanel"));
         Assert.Equal(SceneCatalog.Main, host.Engine.Scenes.ActiveName);
+
+        // PLAY in the frame after a return finds the game's field, flask and words, as the menu left them.
+        host.Engine.Scenes.Reload();
+        host.Step();
+        var catchGame = new CatchHost(host);
+        catchGame.Play();
+        Assert.Equal(0, host.Engine.PartsToBuild);
+        Assert.True(catchGame.Game.isGameStarted);
+        Assert.True(catchGame.Shown("flaskMoveHandler") && catchGame.Shown("playField") && catchGame.Shown("gameTimerText"));
+        Assert.False(catchGame.Shown("restartButton"));
+        Assert.All(catchGame.Spawners, sp => Assert.True(sp.spawnActive));
+        Assert.NotEqual("", catchGame.Label("makeCompoundTxt"));
+    }
+
+    [Fact]
+    public void The_game_left_for_later_behind_the_menu_waits_there_as_a_menu_built_at_once_has_it()
+    {
+        var host = MenuRun.AtMenu();
+        var atOnce = Shown(host);
+        host.Engine.Scenes.Reload();
+        host.Step(12); // every part built, one a frame
+        Assert.Equal(0, host.Engine.PartsToBuild);
+        Assert.Equal(atOnce, Shown(host));
+
+        static string Shown(HeadlessHost h)
+        {
+            var c = new CatchHost(h);
+            return string.Join(" ", new[] { "playField", "flaskMoveHandler", "gameTimerText", "restartButton", "backButton", "playHelpButton", "completeBanner" }.Select(n => n + "=" + c.Shown(n)))
+                + " spawning=" + string.Join(",", c.Spawners.Select(s => s.spawnActive)) + " texts=" + c.Label("makeCompoundTxt") + "|" + c.Label("numCompoundTxt");
+        }
     }
 
     [Fact]

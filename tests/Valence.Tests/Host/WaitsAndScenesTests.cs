@@ -107,6 +107,58 @@ public class WaitsAndScenesTests
     }
 
     [Fact]
+    public void A_part_built_after_its_load_is_drawn_updated_and_found_in_the_order_it_would_have_had_built_at_once()
+    {
+        var updated = new List<string>();
+        void Mark(GameObject go)
+        {
+            go.Add(new Label { Text = go.Name, FontSize = 20 });
+            go.Add(new Probe { OnUpdate = p => updated.Add(p.GameObject.Name) });
+        }
+        var host = new HeadlessHost(e =>
+        {
+            e.Scenes.Register("parts", en =>
+            {
+                var a = en.Create("a");
+                Mark(a);
+                Mark(en.Create("a1", a));
+                en.BuildsAfter(() =>
+                {
+                    Mark(en.Create("b"));
+                    Mark(en.Create("b2", a)); // under an object the scene built before the part
+                });
+                Mark(en.Create("a3", a));
+                Mark(en.Create("c"));
+            });
+            e.Scenes.Register("other", _ => { });
+        });
+        string[] made = ["a", "a1", "b", "b2", "a3", "c"];
+        (string[] Updates, string[] Drawn, string[] Children) Look()
+        {
+            updated.Clear();
+            host.Step();
+            var canvas = new RecordingCanvas();
+            host.Engine.Draw(canvas);
+            return ([.. updated], [.. canvas.Texts.Select(t => t.Text)], [.. host.Engine.Find("a")!.Children.Select(c => c.Name)]);
+        }
+
+        host.Start("parts"); // built at once
+        var once = Look();
+        Assert.Equal(made, once.Updates);
+        Assert.Equal(made, once.Drawn);
+        Assert.Equal(["a1", "b2", "a3"], once.Children);
+
+        host.Start("other");
+        host.Engine.Scenes.Load("parts");
+        host.Step(2); // the load, then the part
+        Assert.Equal(0, host.Engine.PartsToBuild);
+        var later = Look();
+        Assert.Equal(once.Updates, later.Updates);
+        Assert.Equal(once.Drawn, later.Drawn);
+        Assert.Equal(once.Children, later.Children);
+    }
+
+    [Fact]
     public void An_unknown_scene_fails_the_caller_with_the_hosts_error_and_the_game_goes_on()
     {
         var host = TestHosts.With(e => e.Create("a").Add(new Probe { OnUpdate = p => p.Engine.Scenes.Load("nowhere") }));

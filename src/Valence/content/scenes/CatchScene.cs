@@ -62,34 +62,50 @@ public static class CatchScene
             () => SummaryCard.TitleOf("menu_classic", GameTexts.Get(game.currentGameType == GameScript.GAMETYPE.RelaxedMode ? "mode_relaxed" : "mode_rapid")),
             "summary_molecules", "summary_timetaken", SummaryCard.FormulaOf, SummaryCardAt));
 
-        // The dispensers and their gates stay out of sight behind the menu until a game starts.
-        var field = e.Create("playField");
-        var elementTemplate = new Template("element", BuildElement);
-        game.spawner1 = BuildSpawner(e, field, "spawner1", SpawnerColumns[0], elementTemplate);
-        game.spawner2 = BuildSpawner(e, field, "spawner2", SpawnerColumns[1], elementTemplate);
-        game.spawner3 = BuildSpawner(e, field, "spawner3", SpawnerColumns[2], elementTemplate);
-        var flask = BuildFlask(e, game);
+        // The play field, the flask, the game's own words and the formula panel are out of sight behind the menu
+        // until a game starts: they are built in the frames after the menu's, in the order and places they would have
+        // had built with it (see Engine.BuildsAfter), and all of them before a frame with a press, so PLAY finds them.
+        // Each is put as the controller's Start puts what it finds (GameScript.SetUpForMenu).
+        GameObject? field = null;
+        e.BuildsAfter(() =>
+        {
+            // The dispensers and their gates.
+            field = e.Create("playField");
+            var elementTemplate = new Template("element", BuildElement);
+            game.spawner1 = BuildSpawner(e, field, "spawner1", SpawnerColumns[0], elementTemplate);
+            game.spawner2 = BuildSpawner(e, field, "spawner2", SpawnerColumns[1], elementTemplate);
+            game.spawner3 = BuildSpawner(e, field, "spawner3", SpawnerColumns[2], elementTemplate);
+            field.SetActive(false);
+            // What PLAY brings in over the menu: rendered while the menu shows, so the game's first frame has it at hand.
+            e.ShowsLater(field);
+            game.SetUpForMenu();
+        });
+        e.BuildsAfter(() =>
+        {
+            e.ShowsLater(BuildFlask(e, game));
+            game.SetUpForMenu();
+        });
 
         var canvas = e.Create("Canvas");
         var words = controller.Add(new GameScreenWords { gameScript = game });
-        BuildHud(e, canvas, game, words);
-        BuildFormulaPanel(e, canvas, game, content.Compounds);
-        BuildCompleteBanner(e, canvas, game, words);
+        e.BuildsAfter(() =>
+        {
+            BuildHud(e, canvas, game, words);
+            if (game.backButton != null) e.ShowsLater(game.backButton);
+            if (game.playHelpButton != null) e.ShowsLater(game.playHelpButton);
+            // The counters PLAY writes, in the language they will be written in (their font sizes, made ahead).
+            string made = LangData.GetWord("game_molesmade");
+            if (game.numCompoundTxt != null) e.WritesLater(game.numCompoundTxt, "0/1 " + made);
+            if (game.gameTimerText != null) e.WritesLater(game.gameTimerText, LangData.GetWord("game_time") + ":60s");
+            game.SetUpForMenu();
+        });
+        e.BuildsAfter(() => BuildFormulaPanel(e, canvas, game, content.Compounds));
+        e.BuildsAfter(() => BuildCompleteBanner(e, canvas, game, words));
         CatchMenuUi.Build(e, controller, game, compData, content.Compounds, content);
 
-        field.SetActive(false);
-        // What PLAY brings in over the menu: rendered while the menu shows, so the game's first frame has it at hand.
-        e.ShowsLater(field);
-        e.ShowsLater(flask);
-        if (game.backButton != null) e.ShowsLater(game.backButton);
-        if (game.playHelpButton != null) e.ShowsLater(game.playHelpButton);
-        // The counters PLAY writes, in the language they will be written in (their font sizes, made ahead).
-        string made = LangData.GetWord("game_molesmade");
-        if (game.numCompoundTxt != null) e.WritesLater(game.numCompoundTxt, "0/1 " + made);
-        if (game.gameTimerText != null) e.WritesLater(game.gameTimerText, LangData.GetWord("game_time") + ":60s");
         game.playButton?.AddListener(() =>
         {
-            field.SetActive(true);
+            field?.SetActive(true);
             words.Write();
         });
     }
