@@ -18,6 +18,13 @@ public class CodeWarmupTests
             foreach (var c in text) if (c == '<') sizes.Push(c);
             return sizes.Count;
         }
+
+        // raylib reached directly, and through the binding's wrapper that turns a string into its bytes.
+        public void Frame(string title)
+        {
+            Raylib_cs.Raylib.DrawFPS(1, 2);
+            Raylib_cs.Raylib.SetWindowTitle(title);
+        }
     }
 
     [Fact]
@@ -33,5 +40,15 @@ public class CodeWarmupTests
                                        t.Assembly == typeof(Enumerable).Assembly && t.GetGenericArguments().Contains(typeof(float)));
         Assert.All(compiled, m => Assert.False(m.ContainsGenericParameters, $"{m.DeclaringType}.{m.Name} is open"));
         Assert.Equal(compiled.Count, compiled.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_warm_up_links_the_native_functions_the_code_calls_also_through_the_bindings_wrappers()
+    {
+        var linked = CodeWarmup.LinkNativeCalled([typeof(Drawer)]).Select(m => m.Name).ToList();
+
+        Assert.Contains("DrawFPS", linked);
+        Assert.Contains(linked, n => n == "SetWindowTitle"); // the wrapper's own native call (it takes the bytes)
+        Assert.DoesNotContain(linked, n => n.StartsWith("Load", StringComparison.Ordinal)); // only what is called
     }
 }

@@ -9,8 +9,8 @@ namespace Valence.Host.RaylibHost;
 /// The warm-up thread, started once the window shows its first frame, of low priority: it runs what the program asks
 /// for first (the end of the start's JIT profile, the fonts' advance tables, a rehearsal of the games' first moments)
 /// and then compiles ahead the code a rehearsal cannot run, which draws into nothing: the window's own drawing code
-/// and the shapes pictures are made of (their equality, which the texture spares match looks by); in a build that
-/// compiles each method once (the release), also the generic instantiations that code calls. The first visit to a
+/// and the shapes pictures are made of (their equality, which the texture spares match looks by), the generic
+/// instantiations that code calls, and the native functions it calls (their marshalling stubs). The first visit to a
 /// scene then runs code already compiled instead of compiling it in the middle of a frame.
 /// </summary>
 internal static class CodeWarmup
@@ -23,7 +23,9 @@ internal static class CodeWarmup
             first?.Invoke();
             var window = WindowCode(assembly).ToArray();
             Compile(window);
-            if (!CompilesOnce) return; // tiered, an instantiation's first compile is a quick one
+            LinkNativeCalled(window);
+            // Tiered, an instantiation's first compile is a quick one, but it is still made in the frame that first
+            // runs it: an entrance's first frame compiled the lists of texts it waits for and the texture caches' clears.
             try
             {
                 CompileInstantiationsCalled(window);
@@ -81,13 +83,6 @@ internal static class CodeWarmup
         return n;
     }
 
-    /// <summary>
-    /// Whether each method is compiled once, for good (the release build turns tiered compilation off: its code is
-    /// compiled ahead, and what is not is compiled fully optimised when first run, so nothing is compiled again on a
-    /// background thread while the player plays).
-    /// </summary>
-    public static bool CompilesOnce => AppContext.GetData("System.Runtime.TieredCompilation") is false or "false" or "False";
-
     /// <summary>How deep <see cref="CompileInstantiationsCalled"/> follows calls into the instantiations it finds.</summary>
     private const int CalleeDepth = 3;
 
@@ -130,6 +125,47 @@ internal static class CodeWarmup
             next = found;
         }
         return compiled;
+    }
+
+    /// <summary>
+    /// Links the native functions (raylib's) the methods of these types call, directly or through the binding's own
+    /// wrappers: a native function's first call compiles its marshalling stub, fully optimised, some tenths of a
+    /// millisecond in the frame that first draws a way it had not drawn before (the first return to the menu drew a
+    /// texture's part rotated for the first time). The functions linked.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It links what the build kept; a function trimmed away is not called either.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It links what the build kept; a function trimmed away is not called either.")]
+    public static IReadOnlyList<MethodInfo> LinkNativeCalled(IEnumerable<Type> types)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var linked = new List<MethodInfo>();
+        var seen = new HashSet<MethodBase>();
+        var next = types.Where(t => !t.ContainsGenericParameters && !t.IsInterface)
+            .SelectMany(t => t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all))).ToList();
+        for (int depth = 0; depth < 2 && next.Count > 0; depth++)
+        {
+            var found = new List<MethodBase>();
+            foreach (var caller in next)
+                foreach (var callee in Called(caller))
+                {
+                    if (!seen.Add(callee)) continue;
+                    if ((callee.Attributes & MethodAttributes.PinvokeImpl) != 0 && callee is MethodInfo native)
+                    {
+                        try
+                        {
+                            System.Runtime.InteropServices.Marshal.Prelink(native);
+                            linked.Add(native);
+                        }
+                        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or System.Runtime.InteropServices.MarshalDirectiveException or TypeLoadException or ArgumentException)
+                        {
+                            // A function this machine's raylib lacks fails where it is called, as it would have.
+                        }
+                    }
+                    else if (callee.DeclaringType?.Assembly == typeof(Raylib_cs.Raylib).Assembly) found.Add(callee); // the binding's wrappers
+                }
+            next = found;
+        }
+        return linked;
     }
 
     /// <summary>Compiles one instantiation: code shared by instantiations over classes is compiled for this one's arguments.</summary>
