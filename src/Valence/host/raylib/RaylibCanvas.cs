@@ -215,8 +215,12 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     /// scene's 1.5.
     /// </summary>
     internal const int RenderedAtOnce = 0;
-    /// <summary>The work done in each frame of an entrance.</summary>
-    internal const int EntrancePerFrame = 4;
+    /// <summary>
+    /// The work done in each frame of an entrance. Four pieces made the entrance frames of the cheapest scenes (the
+    /// level screens, the molecule maker) come to twice their frame at rest; with three, its frames stay clear of
+    /// that and the molecule maker's first visit takes 32 frames of backdrop instead of 29.
+    /// </summary>
+    internal const int EntrancePerFrame = 3;
     private const int FontWork = 2;
     /// <summary>Frames over which the scene fades in over its backdrop once its pictures are ready.</summary>
     internal const int FadeFrames = 6;
