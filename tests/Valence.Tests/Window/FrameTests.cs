@@ -37,15 +37,15 @@ public sealed class FrameTests : IDisposable
             "30 click settingsButton",          // a panel opens: its pictures are drawn for the first time
             "55 click settingsCloseButton",
             "70 click gameModeButton2",         // a scene load: the molecule maker
-            $"100 drag {from.X:0} {from.Y:0} {to.X:0} {to.Y:0} 8", // a tile, then a molecule: new pictures mid-scene
-            "130 click backButton",             // back to the menu: another load
-            "160 click playButton",             // the catch game's pictures, drawn for the first time
+            $"115 drag {from.X:0} {from.Y:0} {to.X:0} {to.Y:0} 8", // a tile, then a molecule: new pictures mid-scene
+            "145 click backButton",             // back to the menu: another load
+            "175 click playButton",             // the catch game's pictures, drawn for the first time
         ]);
         var frames = Path.Combine(dir, "frames");
         var run = GameProcess.Run(
-            ["--frames", "190", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+            ["--frames", "205", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
              "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
-            timeoutSeconds: GameProcess.LimitFor(190, dumped: true),
+            timeoutSeconds: GameProcess.LimitFor(205, dumped: true),
             env: new Dictionary<string, string> { ["VALENCE_FRAME_DUMP"] = frames });
 
         Assert.True(run.ExitCode == 0, run.ToString());
@@ -55,15 +55,15 @@ public sealed class FrameTests : IDisposable
         var report = log.Last(l => l.StartsWith("Texture cache: "));
         var cache = System.Text.RegularExpressions.Regex.Match(report, @"(\d+) taken again\b");
         Assert.True(cache.Success && int.Parse(cache.Groups[1].Value) >= 10, report);
-        AssertNoBlackFrame(frames, 190);
+        AssertNoBlackFrame(frames, 205);
         // The molecule maker's first visit has it shown over its backdrop while its new pictures are rendered, then
         // faded in; the menu, whose textures were at hand, comes back at once.
         Assert.Contains(", 1 scenes shown over their backdrop first", report);
         var button = ((int)from.X, (int)from.Y);
-        var steady = PngImage.Load(Path.Combine(frames, "frame-00099.png"))[button.Item1, button.Item2];
+        var steady = PngImage.Load(Path.Combine(frames, "frame-00114.png"))[button.Item1, button.Item2];
         int veiled = Enumerable.Range(69, 6).Count(f => PngImage.Load(Path.Combine(frames, $"frame-{f:00000}.png"))[button.Item1, button.Item2] != steady);
         Assert.True(veiled >= 3, $"{veiled} frames after the load show the backdrop without the element button");
-        Assert.Equal(steady, PngImage.Load(Path.Combine(frames, "frame-00095.png"))[button.Item1, button.Item2]); // and then the scene
+        Assert.Equal(steady, PngImage.Load(Path.Combine(frames, "frame-00110.png"))[button.Item1, button.Item2]); // and then the scene
     }
 
     [WindowFact]
