@@ -609,6 +609,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         float w = extent.X * scale.X * Camera.PixelsPerUnit;
         float h = extent.Y * scale.Y * Camera.PixelsPerUnit;
         float aw = MathF.Abs(w), ah = MathF.Abs(h);
+        if (aw < 0.01f || ah < 0.01f) return; // squeezed to nothing (a dialog before it opens): its texture is made, no quad drawn
         UsePremultiplied();
         if (rotationDegrees == 0 && pixelExact)
         {
