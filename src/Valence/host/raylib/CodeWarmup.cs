@@ -93,37 +93,23 @@ internal static class CodeWarmup
     /// them) is compiled when first run, which, fully optimised, is a visible stall in the frame that first runs it.
     /// It reads the methods' IL for the calls; the instantiations compiled.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It resolves the tokens of the IL it reads from the same module, as built; a method trimmed away is not called either.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "It compiles what the build kept; a method trimmed away is not run either.")]
     public static IReadOnlyList<MethodBase> CompileInstantiationsCalled(IEnumerable<Type> types)
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        var seen = new HashSet<MethodBase>();
-        var next = new List<MethodBase>();
-        foreach (var type in types)
-            if (!type.ContainsGenericParameters && !type.IsInterface)
-                next.AddRange(type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)).Where(m => !m.ContainsGenericParameters));
         var compiled = new List<MethodBase>();
-        for (int depth = 0; depth < CalleeDepth && next.Count > 0; depth++)
+        WalkCalls(types, CalleeDepth, callee =>
         {
-            var found = new List<MethodBase>();
-            foreach (var caller in next)
-                foreach (var callee in Called(caller))
-                {
-                    if (!IsInstantiation(callee) || !seen.Add(callee)) continue;
-                    try
-                    {
-                        Prepare(callee);
-                        compiled.Add(callee);
-                        found.Add(callee);
-                    }
-                    catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException or MissingMethodException)
-                    {
-                    }
-                }
-            next = found;
-        }
+            if (!IsInstantiation(callee)) return false;
+            try
+            {
+                Prepare(callee);
+                compiled.Add(callee);
+                return true;
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException or MissingMethodException)
+            {
+                return false;
+            }
+        });
         return compiled;
     }
 
@@ -133,39 +119,50 @@ internal static class CodeWarmup
     /// millisecond in the frame that first draws a way it had not drawn before (the first return to the menu drew a
     /// texture's part rotated for the first time). The functions linked.
     /// </summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It links what the build kept; a function trimmed away is not called either.")]
-    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It links what the build kept; a function trimmed away is not called either.")]
     public static IReadOnlyList<MethodInfo> LinkNativeCalled(IEnumerable<Type> types)
     {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var linked = new List<MethodInfo>();
+        WalkCalls(types, 2, callee =>
+        {
+            if ((callee.Attributes & MethodAttributes.PinvokeImpl) == 0 || callee is not MethodInfo native)
+                return callee.DeclaringType?.Assembly == typeof(Raylib_cs.Raylib).Assembly; // the binding's wrappers
+            try
+            {
+                System.Runtime.InteropServices.Marshal.Prelink(native);
+                linked.Add(native);
+            }
+            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or System.Runtime.InteropServices.MarshalDirectiveException or TypeLoadException or ArgumentException)
+            {
+                // A function this machine's raylib lacks fails where it is called, as it would have.
+            }
+            return false;
+        });
+        return linked;
+    }
+
+    /// <summary>
+    /// Walks the calls the methods of these types make, <paramref name="depth"/> calls deep, each callee once;
+    /// <paramref name="follow"/> takes each and says whether to walk on into its own calls.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "It resolves the tokens of the IL it reads from the same module, as built; a method trimmed away is not called either.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "It walks what the build kept; a method trimmed away is not run either.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "It walks what the build kept; a method trimmed away is not run either.")]
+    private static void WalkCalls(IEnumerable<Type> types, int depth, Func<MethodBase, bool> follow)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         var seen = new HashSet<MethodBase>();
-        var next = types.Where(t => !t.ContainsGenericParameters && !t.IsInterface)
-            .SelectMany(t => t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all))).ToList();
-        for (int depth = 0; depth < 2 && next.Count > 0; depth++)
+        var next = new List<MethodBase>();
+        foreach (var type in types)
+            if (!type.ContainsGenericParameters && !type.IsInterface)
+                next.AddRange(type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)).Where(m => !m.ContainsGenericParameters));
+        for (int d = 0; d < depth && next.Count > 0; d++)
         {
             var found = new List<MethodBase>();
             foreach (var caller in next)
                 foreach (var callee in Called(caller))
-                {
-                    if (!seen.Add(callee)) continue;
-                    if ((callee.Attributes & MethodAttributes.PinvokeImpl) != 0 && callee is MethodInfo native)
-                    {
-                        try
-                        {
-                            System.Runtime.InteropServices.Marshal.Prelink(native);
-                            linked.Add(native);
-                        }
-                        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException or System.Runtime.InteropServices.MarshalDirectiveException or TypeLoadException or ArgumentException)
-                        {
-                            // A function this machine's raylib lacks fails where it is called, as it would have.
-                        }
-                    }
-                    else if (callee.DeclaringType?.Assembly == typeof(Raylib_cs.Raylib).Assembly) found.Add(callee); // the binding's wrappers
-                }
+                    if (seen.Add(callee) && follow(callee)) found.Add(callee);
             next = found;
         }
-        return linked;
     }
 
     /// <summary>Compiles one instantiation: code shared by instantiations over classes is compiled for this one's arguments.</summary>
