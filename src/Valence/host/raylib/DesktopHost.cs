@@ -387,8 +387,8 @@ public static class DesktopHost
             // is done: it reads and compiles what that work would otherwise do in the middle of a frame.
             canvas.MakesAhead = warmup is { IsAlive: false };
             // Straight into the window's back buffer, the virtual screen on the letterbox (no screen texture between).
+            // The canvas clears the window itself, once it has done the frame's drawing into textures (see BeginScreen).
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(clear);
             int fbw = Raylib.GetRenderWidth(), fbh = Raylib.GetRenderHeight();
             canvas.DrawFrame(engine, clear, Letterbox.For(fbw, fbh), fbw, fbh);
             frames++;

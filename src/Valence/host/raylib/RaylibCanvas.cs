@@ -129,6 +129,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         letterboxed = viewX != 0 || viewY != 0 || viewW != framebufferWidth || viewH != framebufferHeight;
         onGrid = viewW == Camera.ScreenWidth && viewH == Camera.ScreenHeight;
         pixelExact = Baking && onGrid;
+        (windowClear, windowCleared) = (clear, false);
         Draw(engine, clear);
     }
 
@@ -460,10 +461,20 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         foreach (var p in pictures) if (!IsFlat(p)) Ensure(p);
     }
 
+    // The window is cleared by the frame's first pass of the screen, not before the frame's drawing into textures: a
+    // software GL (llvmpipe) holds a clear back until something is drawn, and a pass into a texture before that has it
+    // clear the window in a pass of its own, and waits for it. A bake's copy at the start of a frame took 0.5 ms so
+    // (0.01 ms after), and the molecule maker's first visit and the level screens' came to a fifth less.
+    private RlColor windowClear;
+    private bool windowCleared;
+
     private void BeginScreen()
     {
         if (toWindow)
         {
+            // Letterboxed, the bars are the window's own clear; else the screen's own clear covers the window.
+            if (!windowCleared && letterboxed) Raylib.ClearBackground(windowClear);
+            windowCleared = true;
             // After a picture's texture pass raylib has put back the whole window; map the virtual screen onto the letterbox again.
             Rlgl.DrawRenderBatchActive();
             Rlgl.Viewport(viewX, viewY, viewW, viewH);
