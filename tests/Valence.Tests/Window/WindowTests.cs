@@ -177,6 +177,19 @@ public sealed class WindowTests : WindowRun
         Assert.Equal(reported is >= 24 and <= 1000 ? reported : 60, fps);
     }
 
+    [WindowFact]
+    public void Under_the_virtual_display_the_window_knows_its_GL_for_the_software_rasteriser_it_is()
+    {
+        // Xvfb has no GPU: Mesa's llvmpipe draws. If the renderer's name can no longer be read (raylib's GL loader
+        // renamed or hidden), the passes into textures stop waiting their turn there, and nothing else would tell.
+        var run = GameProcess.Run(["--frames", "5", "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var line = LogLines.Single(l => l.StartsWith(Valence.Host.RaylibHost.DesktopHost.RendererLine));
+        Assert.Contains("llvmpipe", line);
+        Assert.EndsWith("(a software rasteriser: each pass into a texture waits for the drawing given before it)", line);
+    }
+
     /// <summary>The gradient of the full-screen backdrop drawn last, as the headless engine holds it after the same frames.</summary>
     private static (Color Top, Color Bottom) BackdropOf(string scene, int frames)
     {

@@ -92,6 +92,9 @@ public static class DesktopHost
     /// <summary>The log line that says what frame rate the window is paced to.</summary>
     public const string PacingLine = "Frames paced to";
 
+    /// <summary>The log line that names the GL's renderer, once the window is open.</summary>
+    public const string RendererLine = "GL renderer:";
+
     private const string VirtualDisplayHint = "to run without a screen, use a virtual display: xvfb-run -a dotnet run --project src/Valence";
 
     /// <summary>
@@ -308,6 +311,8 @@ public static class DesktopHost
             Raylib.SetTargetFPS(FrameRateFor(reported));
             log.Write($"{PacingLine} {FrameRateFor(reported)} fps (the display reports {reported} Hz)");
         }
+        log.Write($"{RendererLine} {Gpu.RendererName ?? "(not known)"}" +
+                  (Gpu.SoftwareRasteriser ? " (a software rasteriser: each pass into a texture waits for the drawing given before it)" : ""));
 
         RaylibCanvas? canvas = null;
         FontSet? fonts = null;

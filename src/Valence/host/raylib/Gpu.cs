@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Valence.Host.RaylibHost;
@@ -89,6 +90,56 @@ internal static class Gpu
         copy = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         return copy;
+    }
+
+    // ---------------------------------------------------------------- the software rasteriser
+
+    private static bool asked, software;
+    private static string? renderer;
+    private static unsafe delegate* unmanaged<void> finish;
+    private const uint GlRenderer = 0x1F01;
+
+    /// <summary>The GL's renderer as it names itself; null where raylib's GL loader cannot be reached (asked once the window's GL is up).</summary>
+    public static string? RendererName
+    {
+        get
+        {
+            Ask();
+            return renderer;
+        }
+    }
+
+    /// <summary>Whether the GL is Mesa's software rasteriser (llvmpipe, on a machine without a GPU driver), by its renderer's name.</summary>
+    public static bool SoftwareRasteriser
+    {
+        get
+        {
+            Ask();
+            return software;
+        }
+    }
+
+    private static unsafe void Ask()
+    {
+        if (asked) return;
+        asked = true;
+        // raylib's GL loader keeps each GL function it loaded in an exported pointer.
+        if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var lib) ||
+            !NativeLibrary.TryGetExport(lib, "glad_glGetString", out var getString) ||
+            !NativeLibrary.TryGetExport(lib, "glad_glFinish", out var finishes)) return;
+        var get = *(delegate* unmanaged<uint, byte*>*)getString;
+        var name = get == null ? null : get(GlRenderer);
+        renderer = name == null ? null : Marshal.PtrToStringUTF8((nint)name);
+        finish = *(delegate* unmanaged<void>*)finishes;
+        software = finish != null && renderer != null && renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Has the GL finish all it was given (what the batch holds first); nothing where it is not the software rasteriser.</summary>
+    public static unsafe void Finish()
+    {
+        if (!SoftwareRasteriser) return;
+        Rlgl.DrawRenderBatchActive();
+        finish();
     }
 
     private const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;

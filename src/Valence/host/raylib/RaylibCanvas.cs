@@ -146,6 +146,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     private void Draw(Engine engine, RlColor clear)
     {
         DrawnBaked = DrawnFiltered = 0;
+        drawingGiven = false; // the frame before was shown: the GL has done all it was given
         int loads = engine.Scenes.LoadCount;
         FreeStale();
         if (loads != loadsNow)
@@ -188,8 +189,15 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         {
             if (fadeLeft == 0 && MakesAhead) RenderLater(engine);
             CountAndRenderAhead(engine);
+            var kind = MakesAhead ? NextKind() : default;
+            if (kind.Id != 0) MeetInTexture(kind);
             BeginScreen(); // letterboxed, the clear stays inside the screen: the bars are the window's own clear
             Raylib.ClearBackground(clear);
+            if (kind.Id != 0)
+            {
+                DrawUnseen(kind);
+                Gpu.Release(kind);
+            }
             drawIndex = 0;
             engine.Draw(this);
             if (fadeLeft > 0) DrawBackdrop(engine, clear, fadeLeft-- / (FadeFrames + 1f));
@@ -197,6 +205,71 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         }
         cached.EndFrame();
         views3D.EndFrame();
+    }
+
+    // ---------------------------------------------------------------- passes into textures, one at a time
+
+    // A software GL (llvmpipe) renders what it is given on its rasteriser threads while the game goes on giving it
+    // more. A pass into a texture given while the passes before it are still being rendered can leave that texture
+    // taken, for many frames after, as one still being drawn into: in each of those frames the first draw from it has
+    // the GL finish all of the frame given before it, and wait for that. The equation game's first visit drew its
+    // coefficient boxes 0.9 ms late in each of the 27 frames its first equation slides in, and the splash drew its
+    // first ten frames 1 ms late. So there a pass into a texture waits for what was given before it, if anything was.
+    private bool drawingGiven;
+
+    private void OneAtATime()
+    {
+        if (drawingGiven) Gpu.Finish();
+        drawingGiven = true;
+    }
+
+    // ---------------------------------------------------------------- draw states met before they are needed
+
+    // A software GL (llvmpipe) compiles the code of a draw for each kind of texture drawn from (its width and its
+    // height each a power of two or not, filtered or not) and each kind of target, the first time it meets them, in
+    // the frame: 0.4 ms, as the first draw from a spawner's gate after PLAY or from the covalent level screen's
+    // buttons. Once the start's work is done (as what a scene shows later is made), each frame meets one of them: a
+    // quad from a texture of that kind, wholly transparent (the target's pixels stay as they are), drawn into a
+    // texture and into the screen.
+    private static readonly (int W, int H, TextureFilter Filter)[] TextureKinds =
+    [
+        (2, 2, TextureFilter.Bilinear), (3, 2, TextureFilter.Bilinear), (2, 3, TextureFilter.Bilinear), (3, 3, TextureFilter.Bilinear),
+        (2, 2, TextureFilter.Point), (3, 2, TextureFilter.Point), (2, 3, TextureFilter.Point), (3, 3, TextureFilter.Point),
+    ];
+    private int kindsMet;
+
+    /// <summary>Draw states met so far of those a software GL compiles on first meeting them.</summary>
+    internal int DrawStatesMet => kindsMet;
+
+    /// <summary>A texture of the next kind not yet met (id 0 when all are, or it cannot be made).</summary>
+    private unsafe Texture2D NextKind()
+    {
+        if (kindsMet >= TextureKinds.Length) return default;
+        var (w, h, filter) = TextureKinds[kindsMet++];
+        var pixels = stackalloc byte[4 * 9];
+        var tex = new Texture2D { Id = Rlgl.LoadTexture(pixels, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (tex.Id != 0) Raylib.SetTextureFilter(tex, filter);
+        return tex;
+    }
+
+    private void DrawUnseen(Texture2D tex)
+    {
+        UsePremultiplied();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0.25f, 0.25f, 1.5f, 1.5f), Vector2.Zero, 0, new RlColor(0, 0, 0, 0));
+    }
+
+    /// <summary>Before the screen's pass: the kind's quad into a texture of a pixel.</summary>
+    private void MeetInTexture(Texture2D tex)
+    {
+        var target = Gpu.LoadColorTarget(1, 1);
+        OneAtATime();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        DrawUnseen(tex);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        blend = Blend.None;
+        Gpu.Release(target);
     }
 
     // ---------------------------------------------------------------- a new scene's entrance
@@ -497,6 +570,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
 
     private void EndScreen()
     {
+        drawingGiven = true;
         Raylib.EndBlendMode();
         if (toWindow)
         {
@@ -794,6 +868,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
             (pt.Sheet, pt.SheetX, pt.SheetY, pt.SheetW, pt.SheetH) = (sheet, places[k - from].X, places[k - from].Y, sizes[k].W, sizes[k].H);
             cached.Resized(before, pt.Bytes);
         }
+        OneAtATime();
         Raylib.BeginTextureMode(sheet.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
@@ -858,6 +933,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
                 continue;
             }
             long before = pt.Bytes;
+            if (pt.Sheet != null) OneAtATime();
             var copy = pt.Sheet == null ? default : Gpu.CopyOut(pt.Sheet.Target, pt.SheetX, pt.SheetY, pt.SheetW, pt.SheetH);
             LeaveSheet(pt);
             pt.BakePending = false;
@@ -1182,6 +1258,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         bool resume = inScreen;
         if (resume) EndScreen();
         NewTarget(pt, tw, th);
+        OneAtATime();
         Raylib.BeginTextureMode(pt.Target);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
         blend = Blend.None;
