@@ -69,6 +69,8 @@ public class CovalentGameScript : Component
     public Template lineTemplate = null!;
     public Template lineGroupTemplate = null!;
     public GameObject moleculesContainer = null!;
+    /// <summary>The parts of the scene that make each molecule's atoms (built after the load; the one dealt is built when dealt).</summary>
+    public Engine.ScenePart[]? moleculeAtoms;
     public string[] moleculeNames = [];
     public Label moleculeNameText = null!;
     public int currentMoleID;
@@ -442,6 +444,7 @@ public class CovalentGameScript : Component
     {
         int m = moleculeOrder[currentMoleID];
         moleculeNameText.Text = moleculeNames[m];
+        if (moleculeAtoms != null && m < moleculeAtoms.Length) Engine.BuildNow(moleculeAtoms[m]);
         var node = moleculesContainer.Children[m];
         node.SetActive(true);
         var atoms = node.Children;

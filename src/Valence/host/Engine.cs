@@ -239,7 +239,21 @@ public sealed class Engine
 
     public bool IsBuilding => buildDepth > 0;
 
-    private readonly List<(Action Part, long At)> builtAfter = new();
+    /// <summary>A part of a scene built after its load (see <see cref="BuildsAfter"/>).</summary>
+    public sealed class ScenePart
+    {
+        internal ScenePart(Action build, long at, int load) => (Build, At, Load) = (build, at, load);
+
+        internal Action Build { get; }
+        /// <summary>The load of the scene it is a part of.</summary>
+        internal int Load { get; }
+        /// <summary>Where what it makes goes in the order of the scene's things (-1: after everything).</summary>
+        internal long At { get; }
+        /// <summary>Whether it has been built.</summary>
+        public bool Built { get; internal set; }
+    }
+
+    private readonly List<ScenePart> builtAfter = new();
     private int builtAfterNext;
 
     /// <summary>
@@ -261,38 +275,77 @@ public sealed class Engine
     /// it had been made here: it is drawn, updated and found in the same order as if the scene had built it at once.
     /// A part that fails is reported and the rest are built. A load drops the parts its scene had not built yet.
     /// </summary>
-    public void BuildsAfter(Action part)
+    public ScenePart BuildsAfter(Action part)
     {
-        if (Placing) { builtAfter.Add((part, -1)); return; } // a part's own part is made after everything
-        builtAfter.Add((part, nextSequence));
-        nextSequence += PartPlaces;
+        var made = BuildsWhenAsked(part);
+        builtAfter.Add(made);
+        return made;
+    }
+
+    /// <summary>
+    /// A part of the scene being built that is built only when asked for (<see cref="BuildNow"/>), in whatever frame
+    /// and order the scene asks: what it makes takes its place among the scene's objects as if made here, as a part
+    /// built after the load does (see <see cref="BuildsAfter"/>).
+    /// </summary>
+    public ScenePart BuildsWhenAsked(Action part)
+    {
+        var made = new ScenePart(part, Placing ? -1 : nextSequence, Scenes.LoadCount); // a part's own part is made after everything
+        if (!Placing) nextSequence += PartPlaces;
+        return made;
+    }
+
+    /// <summary>
+    /// Builds a part of the scene now, if it is still to be built, at its place (a game that needs one of its parts
+    /// sooner than its turn: the molecule it deals first); a part of a scene gone, or built already, is left alone.
+    /// </summary>
+    public void BuildNow(ScenePart part)
+    {
+        if (!part.Built && part.Load == Scenes.LoadCount) BuildPart(part);
     }
 
     /// <summary>Parts of the scene still to be built (see <see cref="BuildsAfter"/>).</summary>
-    public int PartsToBuild => builtAfter.Count - builtAfterNext;
+    public int PartsToBuild
+    {
+        get
+        {
+            int left = 0;
+            for (int i = builtAfterNext; i < builtAfter.Count; i++)
+                if (!builtAfter[i].Built) left++;
+            return left;
+        }
+    }
 
     /// <summary>Builds every part of the scene still to be built, now (see <see cref="BuildsAfter"/>).</summary>
     public void BuildRest() => BuildParts(int.MaxValue);
 
     private void BuildParts(int most)
     {
-        for (int built = 0; built < most && builtAfterNext < builtAfter.Count; built++)
+        for (int built = 0; built < most && builtAfterNext < builtAfter.Count; )
         {
-            var (part, at) = builtAfter[builtAfterNext++];
-            long resume = nextSequence;
-            if (at >= 0) (nextSequence, Placing) = (at, true);
-            BeginBuild();
-            try { part(); }
-            catch (Exception e) { ReportFault((GameObject?)null, $"scene {Scenes.ActiveName} build", e); }
-            finally
-            {
-                EndBuild();
-                if (at >= 0) (nextSequence, Placing) = (resume, false);
-            }
+            var part = builtAfter[builtAfterNext++];
+            if (part.Built) continue; // built sooner (BuildNow): not a frame's part
+            BuildPart(part);
+            built++;
         }
         if (builtAfterNext < builtAfter.Count) return;
         builtAfter.Clear();
         builtAfterNext = 0;
+    }
+
+    private void BuildPart(ScenePart part)
+    {
+        part.Built = true;
+        long resume = nextSequence;
+        bool placing = Placing;
+        if (part.At >= 0) (nextSequence, Placing) = (part.At, true);
+        BeginBuild();
+        try { part.Build(); }
+        catch (Exception e) { ReportFault((GameObject?)null, $"scene {Scenes.ActiveName} build", e); }
+        finally
+        {
+            EndBuild();
+            if (part.At >= 0) (nextSequence, Placing) = (resume, placing);
+        }
     }
 
     /// <summary>Adds to a list kept in the order things were made: at its end, or while <see cref="Placing"/> a part, at its place.</summary>

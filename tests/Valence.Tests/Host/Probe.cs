@@ -9,12 +9,12 @@ internal sealed class Probe : Component
 {
     public List<string> Journal = new();
     public string Tagline = "";
-    public Action<Probe>? OnUpdate;
+    public Action<Probe>? OnUpdate, OnStart;
 
     private void Note(string what) => Journal.Add($"{GameObject.Name}.{what}");
     protected override void Awake() => Note("Awake" + Tagline);
     protected override void OnEnable() => Note("OnEnable");
-    protected override void Start() => Note("Start");
+    protected override void Start() { Note("Start"); OnStart?.Invoke(this); }
     protected override void Update() { Note("Update"); OnUpdate?.Invoke(this); }
     protected override void LateUpdate() => Note("LateUpdate");
     protected override void OnDisable() => Note("OnDisable");

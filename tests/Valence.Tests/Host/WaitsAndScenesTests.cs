@@ -115,6 +115,8 @@ public class WaitsAndScenesTests
             go.Add(new Label { Text = go.Name, FontSize = 20 });
             go.Add(new Probe { OnUpdate = p => updated.Add(p.GameObject.Name) });
         }
+        int dBuilt = 0;
+        Engine.ScenePart? asked = null;
         var host = new HeadlessHost(e =>
         {
             e.Scenes.Register("parts", en =>
@@ -128,11 +130,14 @@ public class WaitsAndScenesTests
                     Mark(en.Create("b2", a)); // under an object the scene built before the part
                 });
                 Mark(en.Create("a3", a));
+                // A part built only when asked for: the scene's controller asks for it at its start (the molecule it deals first).
+                var d = asked = en.BuildsWhenAsked(() => { dBuilt++; Mark(en.Create("d", a)); });
                 Mark(en.Create("c"));
+                en.Find("c")!.Add(new Probe { OnStart = p => p.Engine.BuildNow(d) });
             });
             e.Scenes.Register("other", _ => { });
         });
-        string[] made = ["a", "a1", "b", "b2", "a3", "c"];
+        string[] made = ["a", "a1", "b", "b2", "a3", "d", "c"];
         (string[] Updates, string[] Drawn, string[] Children) Look()
         {
             updated.Clear();
@@ -143,19 +148,30 @@ public class WaitsAndScenesTests
         }
 
         host.Start("parts"); // built at once
+        host.Step(); // its start, which asks for "d"
         var once = Look();
         Assert.Equal(made, once.Updates);
         Assert.Equal(made, once.Drawn);
-        Assert.Equal(["a1", "b2", "a3"], once.Children);
+        Assert.Equal(["a1", "b2", "a3", "d"], once.Children);
+        Assert.Equal(1, dBuilt);
 
         host.Start("other");
+        dBuilt = 0;
         host.Engine.Scenes.Load("parts");
-        host.Step(2); // the load, then the part
-        Assert.Equal(0, host.Engine.PartsToBuild);
+        host.Step(); // the load
+        host.Step(); // the part in its turn, and "d" as the start asks for it
+        Assert.Equal((1, 0), (dBuilt, host.Engine.PartsToBuild));
         var later = Look();
         Assert.Equal(once.Updates, later.Updates);
         Assert.Equal(once.Drawn, later.Drawn);
         Assert.Equal(once.Children, later.Children);
+        Assert.Equal(1, dBuilt);
+
+        // A part of a scene gone is not built when asked for.
+        var gone = asked!;
+        host.Start("other");
+        host.Engine.BuildNow(gone);
+        Assert.Equal((1, null), (dBuilt, host.Engine.Find("d")));
     }
 
     [Fact]

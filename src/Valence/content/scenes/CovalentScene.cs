@@ -84,6 +84,10 @@ public static class CovalentScene
         var bondInfos = new CovalentGameScript.BondInfo[molecules.Count];
         var structures = new BondGraph[molecules.Count];
         var atomLook = new AtomLook(ringPicture);
+        // Each molecule's atoms are a part of the scene built when asked for: the game asks for the one it deals
+        // first as it starts, and the rest are built together in the frame after the load. So the frame that brings
+        // the game in makes the molecules' empty nodes and one molecule's atoms, not every molecule's.
+        var atomParts = new Engine.ScenePart[molecules.Count];
         for (int m = 0; m < molecules.Count; m++)
         {
             var molecule = molecules[m];
@@ -100,13 +104,21 @@ public static class CovalentScene
                 molecule.Bonds.Select(b => (b.From, b.To, b.Order)));
 
             var node = e.Create("Molecule_" + molecule.Formula, moleculesContainer);
-            for (int i = 0; i < molecule.Atoms.Count; i++)
-            {
-                int bondsInMolecule = molecule.Bonds.Where(b => b.From == i || b.To == i).Sum(b => b.Order);
-                MakeAtom(e, node, molecule.Atoms[i], bondsInMolecule, ballPictures, atomLook);
-            }
             node.SetActive(false);
+            atomParts[m] = e.BuildsWhenAsked(() =>
+            {
+                for (int i = 0; i < molecule.Atoms.Count; i++)
+                {
+                    int bondsInMolecule = molecule.Bonds.Where(b => b.From == i || b.To == i).Sum(b => b.Order);
+                    MakeAtom(e, node, molecule.Atoms[i], bondsInMolecule, ballPictures, atomLook);
+                }
+            });
         }
+
+        e.BuildsAfter(() =>
+        {
+            foreach (var part in atomParts) e.BuildNow(part);
+        });
 
         // ---- top bar: back, molecule name, clock, reference panel button ----
         Ui.BackButton(e, controller.GoBackToMenuScreen);
@@ -157,6 +169,7 @@ public static class CovalentScene
         controller.lineTemplate = lineTemplate;
         controller.lineGroupTemplate = lineGroupTemplate;
         controller.moleculesContainer = moleculesContainer;
+        controller.moleculeAtoms = atomParts;
         controller.moleculeNames = names;
         controller.moleculeNameText = nameText;
         controller.infoDialog = dialog;
