@@ -189,7 +189,7 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
         {
             if (fadeLeft == 0 && MakesAhead) RenderLater(engine);
             CountAndRenderAhead(engine);
-            var kind = MakesAhead ? NextKind() : default;
+            var kind = ++framesShown >= 2 ? NextKind() : default;
             if (kind.Id != 0) MeetInTexture(kind);
             BeginScreen(); // letterboxed, the clear stays inside the screen: the bars are the window's own clear
             Raylib.ClearBackground(clear);
@@ -228,15 +228,16 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     // A software GL (llvmpipe) compiles the code of a draw for each kind of texture drawn from (its width and its
     // height each a power of two or not, filtered or not) and each kind of target, the first time it meets them, in
     // the frame: 0.4 ms, as the first draw from a spawner's gate after PLAY or from the covalent level screen's
-    // buttons. Once the start's work is done (as what a scene shows later is made), each frame meets one of them: a
-    // quad from a texture of that kind, wholly transparent (the target's pixels stay as they are), drawn into a
-    // texture and into the screen.
+    // buttons. From the second frame the first scene shows, each frame meets one of them (before a player can have
+    // opened another scene: met in the frames after a first visit's entrance, they stretched its fade's): a quad from
+    // a texture of that kind, wholly transparent (the target's pixels stay as they are), drawn into a texture and
+    // into the screen.
     private static readonly (int W, int H, TextureFilter Filter)[] TextureKinds =
     [
         (2, 2, TextureFilter.Bilinear), (3, 2, TextureFilter.Bilinear), (2, 3, TextureFilter.Bilinear), (3, 3, TextureFilter.Bilinear),
         (2, 2, TextureFilter.Point), (3, 2, TextureFilter.Point), (2, 3, TextureFilter.Point), (3, 3, TextureFilter.Point),
     ];
-    private int kindsMet;
+    private int kindsMet, framesShown;
 
     /// <summary>Draw states met so far of those a software GL compiles on first meeting them.</summary>
     internal int DrawStatesMet => kindsMet;
