@@ -239,9 +239,6 @@ internal sealed unsafe class RaylibCanvas : ICanvas, IBackend3D, IDisposable
     ];
     private int kindsMet, framesShown;
 
-    /// <summary>Draw states met so far of those a software GL compiles on first meeting them.</summary>
-    internal int DrawStatesMet => kindsMet;
-
     /// <summary>A texture of the next kind not yet met (id 0 when all are, or it cannot be made).</summary>
     private unsafe Texture2D NextKind()
     {
