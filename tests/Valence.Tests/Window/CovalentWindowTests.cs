@@ -5,6 +5,7 @@ namespace Valence.Tests.Window;
 
 /// <summary>The covalent check in the real program, with bonds dragged by an input script.</summary>
 [Trait("Category", "Window")]
+[Collection(nameof(CovalentWindowTests))]
 public sealed class CovalentWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("valence-covalent-").FullName;

@@ -16,57 +16,6 @@ public sealed class FrameTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [WindowFact]
-    public void No_frame_is_black_or_without_its_background_across_loads_panels_and_new_pictures()
-    {
-        // In the molecule maker: from the first element button to the middle of the build area.
-        Vector2 from, to;
-        using (SharedStateGate.Hold())
-        {
-            var maker = new HeadlessHost(TestContent.Configure, seed: 3).Start(SceneCatalog.MoleculeMaker);
-            maker.Step();
-            var cam = maker.Engine.Camera;
-            from = cam.WorldToScreen(maker.Find("elementButton0").Position2);
-            to = cam.WorldToScreen(MoleculeMakerPlay.AreaDropPoint);
-        }
-        // A returning player, who has seen the games' how-to cards: the trip goes straight into the games.
-        GameProcess.SeenEveryCard(dir);
-        var script = Path.Combine(dir, "trip.txt");
-        File.WriteAllLines(script,
-        [
-            "10 click 640 360",                 // the splash goes
-            "30 click settingsButton",          // a panel opens: its pictures are drawn for the first time
-            "55 click settingsCloseButton",
-            "70 click gameModeButton2",         // a scene load: the molecule maker
-            $"115 drag {from.X:0} {from.Y:0} {to.X:0} {to.Y:0} 8", // a tile, then a molecule: new pictures mid-scene
-            "145 click backButton",             // back to the menu: another load
-            "175 click playButton",             // the catch game's pictures, drawn for the first time
-        ]);
-        var frames = Path.Combine(dir, "frames");
-        var run = GameProcess.Run(
-            ["--frames", "205", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
-             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
-            timeoutSeconds: GameProcess.LimitFor(205, dumped: true),
-            env: new Dictionary<string, string> { ["VALENCE_FRAME_DUMP"] = frames });
-
-        Assert.True(run.ExitCode == 0, run.ToString());
-        var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
-        Assert.Contains("Create Element", log); // the drag reached the molecule maker
-        // Back at the menu, its pictures took the textures they had before the trip instead of being rendered again.
-        var report = log.Last(l => l.StartsWith("Texture cache: "));
-        var cache = System.Text.RegularExpressions.Regex.Match(report, @"(\d+) taken again\b");
-        Assert.True(cache.Success && int.Parse(cache.Groups[1].Value) >= 10, report);
-        AssertNoBlackFrame(frames, 205);
-        // The molecule maker's first visit has it shown over its backdrop while its new pictures are rendered, then
-        // faded in; the menu, whose textures were at hand, comes back at once.
-        Assert.Contains(", 1 scenes shown over their backdrop first", report);
-        var button = ((int)from.X, (int)from.Y);
-        var steady = PngImage.Load(Path.Combine(frames, "frame-00114.png"))[button.Item1, button.Item2];
-        int veiled = Enumerable.Range(69, 6).Count(f => PngImage.Load(Path.Combine(frames, $"frame-{f:00000}.png"))[button.Item1, button.Item2] != steady);
-        Assert.True(veiled >= 3, $"{veiled} frames after the load show the backdrop without the element button");
-        Assert.Equal(steady, PngImage.Load(Path.Combine(frames, "frame-00110.png"))[button.Item1, button.Item2]); // and then the scene
-    }
-
-    [WindowFact]
     public void A_new_players_how_to_card_comes_up_without_a_black_frame()
     {
         // Fresh settings: the first PLAY brings the catch game's card, whose pictures are drawn for the first time;
@@ -86,7 +35,7 @@ public sealed class FrameTests : IDisposable
     }
 
     /// <summary>Every saved frame shows a backdrop in its four corners, never black (a dim darkens it, no more).</summary>
-    private static void AssertNoBlackFrame(string frames, int count)
+    internal static void AssertNoBlackFrame(string frames, int count)
     {
         var bad = new List<string>();
         for (int f = 1; f <= count; f++)
@@ -200,6 +149,76 @@ public sealed class FrameTests : IDisposable
         Assert.True(busy.Count == 0, string.Join(", ", busy));
     }
 
+}
+
+/// <summary>The longest trips of the frame checks, each in a collection of its own so that they run beside the others.</summary>
+public abstract class FrameTrip : IDisposable
+{
+    protected readonly string dir = Directory.CreateTempSubdirectory("valence-frames-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+}
+
+[Collection(nameof(LoadFrameTests))]
+[Trait("Category", "Window")]
+public sealed class LoadFrameTests : FrameTrip
+{
+    [WindowFact]
+    public void No_frame_is_black_or_without_its_background_across_loads_panels_and_new_pictures()
+    {
+        // In the molecule maker: from the first element button to the middle of the build area.
+        Vector2 from, to;
+        using (SharedStateGate.Hold())
+        {
+            var maker = new HeadlessHost(TestContent.Configure, seed: 3).Start(SceneCatalog.MoleculeMaker);
+            maker.Step();
+            var cam = maker.Engine.Camera;
+            from = cam.WorldToScreen(maker.Find("elementButton0").Position2);
+            to = cam.WorldToScreen(MoleculeMakerPlay.AreaDropPoint);
+        }
+        // A returning player, who has seen the games' how-to cards: the trip goes straight into the games.
+        GameProcess.SeenEveryCard(dir);
+        var script = Path.Combine(dir, "trip.txt");
+        File.WriteAllLines(script,
+        [
+            "10 click 640 360",                 // the splash goes
+            "30 click settingsButton",          // a panel opens: its pictures are drawn for the first time
+            "55 click settingsCloseButton",
+            "70 click gameModeButton2",         // a scene load: the molecule maker
+            $"115 drag {from.X:0} {from.Y:0} {to.X:0} {to.Y:0} 8", // a tile, then a molecule: new pictures mid-scene
+            "145 click backButton",             // back to the menu: another load
+            "175 click playButton",             // the catch game's pictures, drawn for the first time
+        ]);
+        var frames = Path.Combine(dir, "frames");
+        var run = GameProcess.Run(
+            ["--frames", "205", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
+            timeoutSeconds: GameProcess.LimitFor(205, dumped: true),
+            env: new Dictionary<string, string> { ["VALENCE_FRAME_DUMP"] = frames });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
+        Assert.Contains("Create Element", log); // the drag reached the molecule maker
+        // Back at the menu, its pictures took the textures they had before the trip instead of being rendered again.
+        var report = log.Last(l => l.StartsWith("Texture cache: "));
+        var cache = System.Text.RegularExpressions.Regex.Match(report, @"(\d+) taken again\b");
+        Assert.True(cache.Success && int.Parse(cache.Groups[1].Value) >= 10, report);
+        FrameTests.AssertNoBlackFrame(frames, 205);
+        // The molecule maker's first visit has it shown over its backdrop while its new pictures are rendered, then
+        // faded in; the menu, whose textures were at hand, comes back at once.
+        Assert.Contains(", 1 scenes shown over their backdrop first", report);
+        var button = ((int)from.X, (int)from.Y);
+        var steady = PngImage.Load(Path.Combine(frames, "frame-00114.png"))[button.Item1, button.Item2];
+        int veiled = Enumerable.Range(69, 6).Count(f => PngImage.Load(Path.Combine(frames, $"frame-{f:00000}.png"))[button.Item1, button.Item2] != steady);
+        Assert.True(veiled >= 3, $"{veiled} frames after the load show the backdrop without the element button");
+        Assert.Equal(steady, PngImage.Load(Path.Combine(frames, "frame-00110.png"))[button.Item1, button.Item2]); // and then the scene
+    }
+}
+
+[Collection(nameof(BakedFrameTests))]
+[Trait("Category", "Window")]
+public sealed class BakedFrameTests : FrameTrip
+{
     [WindowFact]
     public void Pictures_baked_where_they_stand_and_drawn_in_slices_look_as_drawn_whole_in_every_frame()
     {

@@ -11,20 +11,21 @@ namespace Valence.Tests.Window;
 /// <summary>
 /// The real window played with real X key presses only (xdotool key and type; the mouse is never pressed). What to
 /// press is worked out from the same scene in the headless host with the same seed, and the same presses are checked
-/// there first, so a failure in the window is the window's.
+/// there first, so a failure in the window is the window's. Each game's play is a class of its own, in a collection
+/// of its own, on a virtual display of its own: the four run beside each other and beside the other tests, and hold
+/// the headless scenes' shared state (<see cref="SharedStateGate"/>) only while they work out what to press.
 /// </summary>
-[Trait("Category", "Window")]
-public sealed class KeyboardWindowTests : IDisposable
+public abstract class KeyboardWindowTests : IDisposable
 {
-    private const int Seed = 7;
-    private readonly string dir = Directory.CreateTempSubdirectory("valence-keys-").FullName;
+    protected const int Seed = 7;
+    protected readonly string dir = Directory.CreateTempSubdirectory("valence-keys-").FullName;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    private string[] LogLines => File.ReadAllLines(Path.Combine(dir, "log.txt"));
+    protected string[] LogLines => File.ReadAllLines(Path.Combine(dir, "log.txt"));
 
     /// <summary>One step of the keyboard player: keys to press one after another (xdotool's names), then a pause.</summary>
-    private readonly record struct Step(string[] Keys, string Text, float PauseSeconds);
+    protected readonly record struct Step(string[] Keys, string Text, float PauseSeconds);
 
     private static Key KeyOf(string xName) => xName switch
     {
@@ -35,7 +36,7 @@ public sealed class KeyboardWindowTests : IDisposable
     };
 
     /// <summary>Plays the steps in the headless host, a key a frame as the window will get them.</summary>
-    private static void PlayHeadless(HeadlessHost host, IEnumerable<Step> steps)
+    protected static void PlayHeadless(HeadlessHost host, IEnumerable<Step> steps)
     {
         foreach (var s in steps)
         {
@@ -54,7 +55,7 @@ public sealed class KeyboardWindowTests : IDisposable
         }
     }
 
-    private GameRun PlayInWindow(string scene, float seconds, IEnumerable<Step> steps)
+    private protected GameRun PlayInWindow(string scene, float seconds, IEnumerable<Step> steps)
     {
         GameProcess.SeenEveryCard(dir); // a returning player: the games open straight onto their play
         var lines = new List<string>
@@ -79,7 +80,7 @@ public sealed class KeyboardWindowTests : IDisposable
     /// From a fresh start to a game by keys: the splash goes by itself, the first Tab shows the ring on PLAY, Tab walks
     /// on to the game's button and Enter opens the game. Returns the steps and the headless host, played through them.
     /// </summary>
-    private static (List<Step> Steps, HeadlessHost Host) FromTheMenu(string button)
+    protected static (List<Step> Steps, HeadlessHost Host) FromTheMenu(string button)
     {
         var menu = new Valence.Tests.CatchGame.CatchHost(Seed, dismissSplash: false);
         var steps = new List<Step> { new([], "", 2.0f) }; // the splash leaves after 3 s (2 s have gone before the first step)
@@ -118,9 +119,9 @@ public sealed class KeyboardWindowTests : IDisposable
     /// Balances equations: the check button has the focus when it appears (the keyboard is in use); Shift+Tab walks back
     /// over the pickers from the last, a digit sets each, and Enter on a picker checks and then goes on.
     /// </summary>
-    private static List<Valence.Chemistry.EquationEntry> LevelOne => [.. Valence.Tests.TestContent.Shipped.Equations.Where(q => q.Level == 1)];
+    protected static List<Valence.Chemistry.EquationEntry> LevelOne => [.. Valence.Tests.TestContent.Shipped.Equations.Where(q => q.Level == 1)];
 
-    private static List<Step> EquationSteps(IReadOnlyList<int> order, int count)
+    protected static List<Step> EquationSteps(IReadOnlyList<int> order, int count)
     {
         var steps = new List<Step>();
         for (int n = 0; n < count; n++)
@@ -139,17 +140,27 @@ public sealed class KeyboardWindowTests : IDisposable
         return steps;
     }
 
+}
+
+[Collection(nameof(EquationKeyboardWindowTests))]
+[Trait("Category", "Window")]
+public sealed class EquationKeyboardWindowTests : KeyboardWindowTests
+{
     [WindowFact(MovesTheMouse = true)]
     public void Equations_are_balanced_from_the_menu_in_the_window_with_key_presses_alone()
     {
         const int count = 3;
-        var (steps, host) = FromTheMenu("equationButton");
-        var play = new EquationPlay(host);
-        Assert.Equal(SceneCatalog.Equations, host.Engine.Scenes.ActiveName);
-        var more = EquationSteps(play.Manager.EqnOrder, count);
-        PlayHeadless(host, more);
-        Assert.Equal(count, play.Manager.CurrentEqnID);
-        steps.AddRange(more);
+        List<Step> steps;
+        using (SharedStateGate.Hold())
+        {
+            (steps, var host) = FromTheMenu("equationButton");
+            var play = new EquationPlay(host);
+            Assert.Equal(SceneCatalog.Equations, host.Engine.Scenes.ActiveName);
+            var more = EquationSteps(play.Manager.EqnOrder, count);
+            PlayHeadless(host, more);
+            Assert.Equal(count, play.Manager.CurrentEqnID);
+            steps.AddRange(more);
+        }
 
         var run = PlayInWindow(SceneCatalog.Main, 2 + steps.Sum(s => s.PauseSeconds + 0.15f * s.Keys.Length) + 3, steps);
 
@@ -158,23 +169,33 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
     }
 
+}
+
+[Collection(nameof(MoleculeMakerKeyboardWindowTests))]
+[Trait("Category", "Window")]
+public sealed class MoleculeMakerKeyboardWindowTests : KeyboardWindowTests
+{
     [WindowFact(MovesTheMouse = true)]
     public void The_molecule_maker_is_played_from_the_menu_to_its_end_in_the_window_by_typing_symbols()
     {
-        var (steps, host) = FromTheMenu("gameModeButton2");
-        var play = new MoleculeMakerPlay(host);
-        Assert.Equal(SceneCatalog.MoleculeMaker, host.Engine.Scenes.ActiveName);
-        var more = new List<Step>();
-        for (int k = 0; k < MoleculeMakerManager.MoleculesToComplete; k++)
+        List<Step> steps;
+        using (SharedStateGate.Hold())
         {
-            // A comma after each symbol ends it at once (no wait for a second letter; a space would press the focused button).
-            foreach (var s in play.OrderAvoidingOtherTargets(k))
-                more.Add(new([], s[..1] + s[1..].ToLowerInvariant() + ",", 0.3f));
-            more.Add(new([], "", CompoundMakerScript.SlideSeconds + 0.6f)); // the last tile settles and the molecule is made
+            (steps, var host) = FromTheMenu("gameModeButton2");
+            var play = new MoleculeMakerPlay(host);
+            Assert.Equal(SceneCatalog.MoleculeMaker, host.Engine.Scenes.ActiveName);
+            var more = new List<Step>();
+            for (int k = 0; k < MoleculeMakerManager.MoleculesToComplete; k++)
+            {
+                // A comma after each symbol ends it at once (no wait for a second letter; a space would press the focused button).
+                foreach (var s in play.OrderAvoidingOtherTargets(k))
+                    more.Add(new([], s[..1] + s[1..].ToLowerInvariant() + ",", 0.3f));
+                more.Add(new([], "", CompoundMakerScript.SlideSeconds + 0.6f)); // the last tile settles and the molecule is made
+            }
+            PlayHeadless(host, more);
+            Assert.Equal(MoleculeMakerManager.MoleculesToComplete, play.Made);
+            steps.AddRange(more);
         }
-        PlayHeadless(host, more);
-        Assert.Equal(MoleculeMakerManager.MoleculesToComplete, play.Made);
-        steps.AddRange(more);
 
         var run = PlayInWindow(SceneCatalog.Main, 2 + steps.Sum(s => s.PauseSeconds + 0.2f * s.Text.Length + 0.15f * s.Keys.Length) + 3, steps);
 
@@ -189,36 +210,47 @@ public sealed class KeyboardWindowTests : IDisposable
             .Where(p => p.Name.StartsWith("made/compound:")).Sum(p => p.Value.GetInt32()));
     }
 
+}
+
+[Collection(nameof(CovalentKeyboardWindowTests))]
+[Trait("Category", "Window")]
+public sealed class CovalentKeyboardWindowTests : KeyboardWindowTests
+{
     [WindowFact(MovesTheMouse = true)]
     public void A_covalent_molecule_is_bonded_checked_and_passed_in_the_window_with_key_presses_alone()
     {
-        using var play = new CovalentPlay(seed: Seed);
-        var game = play.Game;
-        var molecule = Valence.Tests.TestContent.Shipped.Molecules[game.CurrentMolecule];
-        var order = play.Host.Engine.Focus.Reachable(play.Host.Engine);
-        int n = order.Count, at = order.Select(c => c.GameObject.Name).ToList().IndexOf("checkButton");
-        int IndexOfAtom(int id) => order.Select(c => c.GameObject).ToList().IndexOf(game.Molecules[id].GameObject);
-        var keys = new List<string> { "Tab" }; // the first key shows the ring on the check button
-        void TabTo(int index)
+        Valence.Chemistry.MoleculeDefinition molecule;
+        List<Step> steps;
+        using (SharedStateGate.Hold())
+        using (var play = new CovalentPlay(seed: Seed))
         {
-            for (int k = (index - at + n) % n; k > 0; k--) keys.Add("Tab");
-            at = index;
-        }
-        foreach (var bond in molecule.Bonds)
-        {
-            for (int k = 0; k < bond.Order; k++)
+            var game = play.Game;
+            molecule = Valence.Tests.TestContent.Shipped.Molecules[game.CurrentMolecule];
+            var order = play.Host.Engine.Focus.Reachable(play.Host.Engine);
+            int n = order.Count, at = order.Select(c => c.GameObject.Name).ToList().IndexOf("checkButton");
+            int IndexOfAtom(int id) => order.Select(c => c.GameObject).ToList().IndexOf(game.Molecules[id].GameObject);
+            var keys = new List<string> { "Tab" }; // the first key shows the ring on the check button
+            void TabTo(int index)
             {
-                TabTo(IndexOfAtom(bond.From));
-                keys.Add("Return");
-                TabTo(IndexOfAtom(bond.To));
-                keys.Add("Return");
+                for (int k = (index - at + n) % n; k > 0; k--) keys.Add("Tab");
+                at = index;
             }
+            foreach (var bond in molecule.Bonds)
+            {
+                for (int k = 0; k < bond.Order; k++)
+                {
+                    TabTo(IndexOfAtom(bond.From));
+                    keys.Add("Return");
+                    TabTo(IndexOfAtom(bond.To));
+                    keys.Add("Return");
+                }
+            }
+            TabTo(order.Select(c => c.GameObject.Name).ToList().IndexOf("checkButton"));
+            steps = [new([.. keys, "Return"], "", 3f), new(["Return"], "", 1f)]; // check, wait for the dialog, next
+            PlayHeadless(play.Host, steps);
+            Assert.Contains("numMatchesFound = " + molecule.Bonds.Count, play.Log.Lines);
+            Assert.NotEqual(molecule, Valence.Tests.TestContent.Shipped.Molecules[game.CurrentMolecule]);
         }
-        TabTo(order.Select(c => c.GameObject.Name).ToList().IndexOf("checkButton"));
-        var steps = new List<Step> { new([.. keys, "Return"], "", 3f), new(["Return"], "", 1f) }; // check, wait for the dialog, next
-        PlayHeadless(play.Host, steps);
-        Assert.Contains("numMatchesFound = " + molecule.Bonds.Count, play.Log.Lines);
-        Assert.NotEqual(molecule, Valence.Tests.TestContent.Shipped.Molecules[game.CurrentMolecule]);
 
         var run = PlayInWindow(SceneCatalog.Covalent, 2 + steps.Sum(s => s.PauseSeconds + 0.15f * s.Keys.Length) + 3, steps);
 
@@ -228,6 +260,12 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.DoesNotContain(LogLines, l => l.StartsWith("error:"));
     }
 
+}
+
+[Collection(nameof(CatchKeyboardWindowTests))]
+[Trait("Category", "Window")]
+public sealed class CatchKeyboardWindowTests : KeyboardWindowTests
+{
     [WindowFact(MovesTheMouse = true)]
     public void The_catch_game_starts_steers_pauses_and_shows_its_help_from_real_key_presses()
     {

@@ -4,6 +4,7 @@ using Valence.Host.RaylibHost;
 namespace Valence.Tests.Window;
 
 /// <summary>The window's placement kept in window.json beside the settings.</summary>
+[Collection(nameof(WindowStateTests))]
 public sealed class WindowStateTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("valence-winstate-").FullName;
