@@ -23,11 +23,7 @@ public sealed class FrameTests : IDisposable
         var script = Path.Combine(dir, "card.txt");
         File.WriteAllLines(script, ["10 click 640 360", "40 click playButton", "80 click howToOkButton", "110 click playHelpButton"]);
         var frames = Path.Combine(dir, "frames");
-        var run = GameProcess.Run(
-            ["--frames", "140", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
-             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
-            timeoutSeconds: GameProcess.LimitFor(140, dumped: true),
-            env: new Dictionary<string, string> { ["VALENCE_FRAME_DUMP"] = frames });
+        var run = PlayDumped(dir, script, 140, frames);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains(File.ReadAllLines(Path.Combine(dir, "log.txt")), l => l.StartsWith("currentCompoundID = "));
@@ -35,6 +31,13 @@ public sealed class FrameTests : IDisposable
     }
 
     /// <summary>Every saved frame shows a backdrop in its four corners, never black (a dim darkens it, no more).</summary>
+    /// <summary>Plays an input script for this many frames at a fixed step, with every frame saved into <paramref name="dump"/>.</summary>
+    internal static GameRun PlayDumped(string dir, string script, int frames, string dump) => GameProcess.Run(
+        ["--frames", $"{frames}", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
+         "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
+        timeoutSeconds: GameProcess.LimitFor(frames, dumped: true),
+        env: new Dictionary<string, string> { ["VALENCE_FRAME_DUMP"] = dump });
+
     internal static void AssertNoBlackFrame(string frames, int count)
     {
         var bad = new List<string>();
@@ -190,11 +193,7 @@ public sealed class LoadFrameTests : FrameTrip
             "175 click playButton",             // the catch game's pictures, drawn for the first time
         ]);
         var frames = Path.Combine(dir, "frames");
-        var run = GameProcess.Run(
-            ["--frames", "205", "--fixed-dt", "0.016667", "--seed", "3", "--input", script,
-             "--settings", Path.Combine(dir, "settings.json"), "--log", Path.Combine(dir, "log.txt")],
-            timeoutSeconds: GameProcess.LimitFor(205, dumped: true),
-            env: new Dictionary<string, string> { ["VALENCE_FRAME_DUMP"] = frames });
+        var run = FrameTests.PlayDumped(dir, script, 205, frames);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var log = File.ReadAllLines(Path.Combine(dir, "log.txt"));
